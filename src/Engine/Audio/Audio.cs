@@ -1,0 +1,142 @@
+namespace Engine;
+
+/// <summary>A sound player on an object: a clip, volume, loop, play and stop.</summary>
+public sealed class AudioSource : Component
+{
+    private float startedAt = -1;
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool mute;
+    public bool playOnAwake;
+
+    /// <summary>Bumped at every Play so the host restarts the sound.</summary>
+    public int PlayCount { get; private set; }
+
+    public bool isPlaying
+    {
+        get
+        {
+            if (startedAt < 0 || clip is null || !isActiveAndEnabled) return false;
+            if (loop) return true;
+            var length = clip.length > 0 ? clip.length : 1f;
+            return Runtime.Current.Time - startedAt < length / Math.Max(0.01f, pitch);
+        }
+    }
+
+    /// <summary>Seconds into the clip.</summary>
+    public float time
+    {
+        get
+        {
+            if (startedAt < 0 || clip is null) return 0;
+            var t = Runtime.Current.Time - startedAt;
+            return loop && clip.length > 0 ? t % clip.length : Math.Min(t, clip.length);
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        if (playOnAwake && clip is not null) Play();
+    }
+
+    public void Play()
+    {
+        if (clip is null) return;
+        startedAt = Runtime.Current.Time;
+        PlayCount++;
+        Runtime.Current.Audio.Started(this);
+    }
+
+    public void Stop()
+    {
+        if (startedAt < 0) return;
+        startedAt = -1;
+        Runtime.Current.Audio.Stopped(this);
+    }
+
+    public void Pause() => Stop();
+
+    /// <summary>Plays a clip once over whatever this source plays.</summary>
+    public void PlayOneShot(AudioClip? c, float volumeScale = 1f)
+    {
+        if (c is null || !isActiveAndEnabled) return;
+        Runtime.Current.Audio.OneShot(c, volume * volumeScale * (mute ? 0 : 1));
+    }
+
+    protected internal override void OnDisable() => Stop();
+}
+
+/// <summary>Plays sounds for real; the headless host has none.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioSource source);
+    void Stop(AudioSource source);
+    void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>Called each frame with the sources that play, for volume and loop changes.</summary>
+    void Update(IReadOnlyList<AudioSource> playing, float masterVolume);
+    void StopAll();
+}
+
+/// <summary>The world's sounds: which sources play, one-shots, the master volume.</summary>
+public sealed class AudioSystem
+{
+    private readonly Runtime rt;
+    private readonly List<AudioSource> playing = new();
+
+    internal AudioSystem(Runtime rt) => this.rt = rt;
+
+    public IAudioBackend? Backend { get; set; }
+
+    /// <summary>The master volume 0..1.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Every clip started, by name, in order (tests read it).</summary>
+    public List<string> History { get; } = new();
+
+    public IReadOnlyList<AudioSource> Playing => playing;
+
+    internal void Started(AudioSource s)
+    {
+        if (!playing.Contains(s)) playing.Add(s);
+        History.Add(s.clip?.name ?? "");
+        Backend?.Play(s);
+    }
+
+    internal void Stopped(AudioSource s)
+    {
+        playing.Remove(s);
+        Backend?.Stop(s);
+    }
+
+    internal void OneShot(AudioClip c, float volume)
+    {
+        History.Add(c.name);
+        Backend?.PlayOneShot(c, volume * MasterVolume);
+    }
+
+    internal void EndFrame()
+    {
+        for (var i = playing.Count - 1; i >= 0; i--)
+            if (playing[i].IsDestroyed || !playing[i].isPlaying)
+            {
+                var s = playing[i];
+                playing.RemoveAt(i);
+                Backend?.Stop(s);
+            }
+        Backend?.Update(playing, MasterVolume);
+    }
+
+    internal void StopAll()
+    {
+        playing.Clear();
+        Backend?.StopAll();
+    }
+}
+
+/// <summary>Global volume, as the listener hears it.</summary>
+public static class AudioListener
+{
+    public static float volume { get => Runtime.Current.Audio.MasterVolume; set => Runtime.Current.Audio.MasterVolume = Mathf.Clamp01(value); }
+}

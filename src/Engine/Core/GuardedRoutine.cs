@@ -1,0 +1,82 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A routine that can be paused, resumed and stopped, and that catches its exception instead of
+/// ending the caller. Yield it to wait for its end.
+/// </summary>
+public sealed class GuardedRoutine
+{
+    private readonly IEnumerator body;
+    private Coroutine? runner;
+
+    public bool IsRunning { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool Stopped { get; private set; }
+
+    /// <summary>The exception that ended the routine, if one did.</summary>
+    public Exception? Exception { get; private set; }
+
+    /// <summary>Called once when the routine ends; the flag tells whether it was stopped by hand.</summary>
+    public event Action<bool>? Finished;
+
+    public GuardedRoutine(IEnumerator body) => this.body = body;
+
+    /// <summary>Starts the routine on an owner and answers it.</summary>
+    public static GuardedRoutine Run(Component owner, IEnumerator body)
+    {
+        var g = new GuardedRoutine(body);
+        g.Start(owner);
+        return g;
+    }
+
+    public void Start(Component owner)
+    {
+        if (IsRunning) return;
+        IsRunning = true;
+        runner = owner.StartCoroutine(Wrap());
+        if (runner.IsDone && IsRunning) End(false);
+    }
+
+    public void Pause() => IsPaused = true;
+    public void Resume() => IsPaused = false;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        Stopped = true;
+        if (runner is not null) Runtime.Current.Routines.Stop(runner);
+        End(true);
+    }
+
+    private void End(bool manual)
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        Finished?.Invoke(manual);
+    }
+
+    private IEnumerator Wrap()
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(body);
+        while (stack.Count > 0)
+        {
+            if (IsPaused) { yield return null; continue; }
+            var top = stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Exception = e;
+                Runtime.Current.Log.Exception(e, "guarded routine");
+                break;
+            }
+            if (!moved) { stack.Pop(); continue; }
+            if (top.Current is IEnumerator nested) stack.Push(nested);
+            else yield return top.Current;
+        }
+        End(false);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>A running waiting routine; yield it from another routine to wait for its end.</summary>
+public sealed class Coroutine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal object? Waiting;
+    internal float WaitUntilTime;
+    internal RoutinePhase Phase = RoutinePhase.Update;
+    internal int StartFrame;
+    internal bool IsInvoke;
+
+    public Component Owner { get; }
+    internal IEnumerator Root { get; }
+
+    /// <summary>True once the routine ended or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+
+    internal Coroutine(Component owner, IEnumerator root)
+    {
+        Owner = owner;
+        Root = root;
+        Stack.Push(root);
+    }
+}
+
+internal enum RoutinePhase { Update, EndOfFrame }
+
+/// <summary>Waits the given number of game seconds; a wait of 0 still resumes on a later frame.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Same as WaitForSeconds: the game has one clock.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes after the frame's updates, tweens and layout.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resumes on the first frame the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Resumes on the first frame the condition no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>A wait of the routine's own making: it waits while keepWaiting is true.</summary>
+public abstract class CustomYieldInstruction
+{
+    public abstract bool keepWaiting { get; }
+}
+
+/// <summary>Owns all routines of a world and resumes them each frame.</summary>
+internal sealed class Routines
+{
+    private readonly Runtime rt;
+    private readonly List<Coroutine> running = new();
+
+    public Routines(Runtime rt) => this.rt = rt;
+
+    public int Count => running.Count;
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine) { StartFrame = rt.FrameCount };
+        if (!owner.isActiveAndEnabled)
+        {
+            rt.Log.Error($"Routine {routine.GetType().Name} could not start: {owner} is not active");
+            co.IsDone = true;
+            return co;
+        }
+        running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co)
+    {
+        co.IsDone = true;
+        running.Remove(co);
+    }
+
+    public void Stop(Component owner, IEnumerator routine)
+    {
+        foreach (var co in running.Where(c => c.Owner == owner && c.Root == routine).ToArray()) Stop(co);
+    }
+
+    public void StopAll(Component owner) => StopWhere(owner, _ => true);
+
+    public void StopWhere(Component owner, Func<Coroutine, bool> which)
+    {
+        for (var i = running.Count - 1; i >= 0; i--)
+        {
+            var co = running[i];
+            if (co.Owner != owner || !which(co)) continue;
+            co.IsDone = true;
+            running.RemoveAt(i);
+        }
+    }
+
+    public void Resume(RoutinePhase phase)
+    {
+        if (running.Count == 0) return;
+        var batch = running.ToArray();
+        foreach (var co in batch)
+        {
+            if (co.IsDone || co.Phase != phase) continue;
+            if (!Ready(co)) continue;
+            Advance(co);
+        }
+    }
+
+    private bool Ready(Coroutine co)
+    {
+        if (co.Phase == RoutinePhase.Update && co.StartFrame >= rt.FrameCount) return false;
+        switch (co.Waiting)
+        {
+            case null: return true;
+            case WaitForSeconds or WaitForSecondsRealtime: return rt.Time + 1e-5f >= co.WaitUntilTime;
+            case WaitUntil u: return Check(co, u.Condition);
+            case WaitWhile w: return !Check(co, w.Condition);
+            case CustomYieldInstruction c: return !c.keepWaiting;
+            case Coroutine other: return other.IsDone;
+            case AsyncOperation op: return op.isDone;
+            case GuardedRoutine g: return !g.IsRunning;
+            default: return true;
+        }
+    }
+
+    private bool Check(Coroutine co, Func<bool> f)
+    {
+        try { return f(); }
+        catch (Exception e)
+        {
+            rt.Log.Exception(e, $"routine wait of {co.Owner}");
+            Stop(co);
+            return false;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        while (!co.IsDone)
+        {
+            var top = co.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                rt.Log.Exception(e, $"routine of {co.Owner}");
+                Stop(co);
+                return;
+            }
+            if (co.IsDone) return;
+            if (!moved)
+            {
+                co.Stack.Pop();
+                if (co.Stack.Count == 0) { Stop(co); return; }
+                continue;
+            }
+            var y = top.Current;
+            if (y is IEnumerator nested) { co.Stack.Push(nested); continue; }
+            co.Waiting = y;
+            co.StartFrame = rt.FrameCount;
+            co.Phase = y is WaitForEndOfFrame ? RoutinePhase.EndOfFrame : RoutinePhase.Update;
+            co.WaitUntilTime = y switch
+            {
+                WaitForSeconds s => rt.Time + s.Seconds,
+                WaitForSecondsRealtime s => rt.Time + s.Seconds,
+                _ => 0
+            };
+            if (co.Phase == RoutinePhase.EndOfFrame) co.StartFrame = -1;
+            // A condition that already holds still waits for the next frame, as every wait does.
+            return;
+        }
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// One running game world: scenes, objects, routines, tweens, input and services. Time moves only
+/// through <see cref="Step"/>, so a test drives any number of frames.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? threadCurrent;
+    private static Runtime? globalCurrent;
+
+    /// <summary>The world that static look-ups (Find, Time, Input...) answer from.</summary>
+    public static Runtime Current => threadCurrent ?? globalCurrent ?? throw new InvalidOperationException("No engine runtime is running");
+
+    /// <summary>True while a world is running on this thread.</summary>
+    public static bool HasCurrent => (threadCurrent ?? globalCurrent) is not null;
+
+    private readonly List<GameObject> roots = new();
+    private readonly List<(EngineObject obj, float at)> pendingDestroys = new();
+
+    internal int LayoutVersion;
+    internal readonly Lifecycle Lifecycle;
+    internal readonly Routines Routines;
+
+    public SceneManagerCore Scenes { get; }
+    public Tweener Tweens { get; }
+    public InputSystem Input { get; }
+    public EventRouter Events { get; }
+    public AudioSystem Audio { get; }
+    public ResourceStore ResourcesStore { get; }
+    public PrefStore Prefs { get; }
+    public IDevice Device { get; }
+    public EngineLog Log { get; }
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproxTextMeasurer();
+
+    /// <summary>Seconds since start, advanced by steps.</summary>
+    public float Time { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float SmoothDeltaTime { get; private set; } = 1f / 45f;
+    public int FrameCount { get; private set; }
+    public int TargetFrameRate { get; set; } = 45;
+    public bool IsFocused { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The one random source; seed it for repeatable runs.</summary>
+    public Random Random { get; private set; } = new(12345);
+
+    public Runtime(RuntimeOptions options)
+    {
+        Device = options.Device;
+        Log = options.Log ?? new EngineLog(null);
+        ResourcesStore = new ResourceStore(options.ContentRoot);
+        Prefs = options.Prefs ?? new PrefStore(null, Log);
+        Lifecycle = new Lifecycle(this);
+        Routines = new Routines(this);
+        Scenes = new SceneManagerCore(this);
+        Tweens = new Tweener(this);
+        Input = new InputSystem(this);
+        Events = new EventRouter(this);
+        Audio = new AudioSystem(this);
+        if (options.Seed is int seed) Random = new Random(seed);
+        MakeCurrent();
+    }
+
+    /// <summary>Makes this world the one static look-ups answer from.</summary>
+    public void MakeCurrent()
+    {
+        threadCurrent = this;
+        globalCurrent = this;
+    }
+
+    public void Seed(int seed) => Random = new Random(seed);
+
+    /// <summary>Advances the world by one frame of the given length in seconds.</summary>
+    public void Step(float dt)
+    {
+        MakeCurrent();
+        FrameCount++;
+        DeltaTime = dt;
+        Time += dt;
+        SmoothDeltaTime += (dt - SmoothDeltaTime) * 0.2f;
+        Input.BeginFrame();
+        Events.Process();
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Routines.Resume(RoutinePhase.Update);
+        Tweens.Advance(dt);
+        Lifecycle.RunLateUpdates();
+        Layout.RunPass(this);
+        Routines.Resume(RoutinePhase.EndOfFrame);
+        Audio.EndFrame();
+        FlushDestroys();
+        Scenes.EndFrame();
+    }
+
+    /// <summary>Tells components that the window gained or lost focus.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        Lifecycle.Broadcast(c => c.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Tells components that the application paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>Asks the host to quit after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Sends the quit call to every component; the host calls it once when it stops.</summary>
+    public void Shutdown()
+    {
+        Lifecycle.Broadcast(c => c.OnApplicationQuit());
+        Prefs.Save();
+    }
+
+    /// <summary>Changes the screen size; layouts follow on the next query.</summary>
+    public void NotifyScreenChanged() => LayoutVersion++;
+
+    // Objects.
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!roots.Contains(go)) roots.Add(go);
+        LayoutVersion++;
+    }
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int RootIndex(GameObject go) => roots.Where(r => r.scene == go.scene).ToList().IndexOf(go);
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        roots.Remove(go);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+    }
+
+    /// <summary>Root objects in draw order: persistent ones first, then the loaded scenes.</summary>
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Every live object, depth first in hierarchy order.</summary>
+    public IEnumerable<GameObject> AllObjects(bool activeOnly)
+    {
+        foreach (var r in roots.ToArray())
+            foreach (var g in Walk(r, activeOnly)) yield return g;
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject go, bool activeOnly)
+    {
+        if (go.IsDestroyed || (activeOnly && !go.activeSelf)) yield break;
+        yield return go;
+        foreach (var c in go.transform.Children.ToArray())
+            foreach (var g in Walk(c.gameObject, activeOnly)) yield return g;
+    }
+
+    internal GameObject? FindActive(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var path = nameOrPath.TrimStart('/');
+            var first = path.Split('/')[0];
+            var rest = path[(first.Length)..].TrimStart('/');
+            foreach (var r in roots)
+            {
+                if (r.IsDestroyed || r.name != first || !r.activeSelf) continue;
+                var t = rest.Length == 0 ? r.transform : r.transform.Find(rest);
+                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+            // Like a name look-up, a path may start below a root.
+            foreach (var g in AllObjects(true))
+            {
+                if (g.name != first) continue;
+                var t = rest.Length == 0 ? g.transform : g.transform.Find(rest);
+                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+            return null;
+        }
+        foreach (var g in AllObjects(true))
+            if (g.name == nameOrPath) return g;
+        return null;
+    }
+
+    internal void MakePersistent(GameObject root)
+    {
+        if (root.transform.parent is not null) return;
+        Cloner.SetScene(root, Scenes.PersistentScene);
+        roots.Remove(root);
+        var firstNonPersistent = roots.FindIndex(r => !r.scene.IsPersistentScene);
+        if (firstNonPersistent < 0) roots.Add(root); else roots.Insert(firstNonPersistent, root);
+    }
+
+    internal void ScheduleDestroy(EngineObject o, float delay)
+    {
+        if (pendingDestroys.Any(p => p.obj == o)) return;
+        pendingDestroys.Add((o, Time + delay));
+    }
+
+    private void FlushDestroys()
+    {
+        if (pendingDestroys.Count == 0) return;
+        var due = pendingDestroys.Where(p => p.at <= Time + 1e-6f).ToList();
+        foreach (var p in due) pendingDestroys.Remove(p);
+        foreach (var p in due) if (p.obj) DestroyNow(p.obj);
+    }
+
+    internal void DestroyNow(EngineObject o)
+    {
+        switch (o)
+        {
+            case GameObject go: Lifecycle.DestroyObject(go); break;
+            case RectTransform t: Lifecycle.DestroyObject(t.gameObject); break;
+            case Component c: Lifecycle.DestroyComponent(c); break;
+        }
+    }
+
+    /// <summary>Destroys every object of one scene (a scene change).</summary>
+    internal void DestroyScene(Scene scene)
+    {
+        foreach (var r in roots.Where(r => r.scene == scene).ToArray()) Lifecycle.DestroyObject(r);
+        pendingDestroys.RemoveAll(p => !p.obj);
+    }
+
+    /// <summary>Ends the world: every object is destroyed, so stale references test as absent.</summary>
+    public void Dispose()
+    {
+        foreach (var r in roots.ToArray()) Lifecycle.DestroyObject(r, quiet: true);
+        roots.Clear();
+        Audio.StopAll();
+        Log.Dispose();
+        if (threadCurrent == this) threadCurrent = null;
+        if (globalCurrent == this) globalCurrent = null;
+    }
+}
+
+/// <summary>What a host gives a new world.</summary>
+public sealed class RuntimeOptions
+{
+    public required IDevice Device { get; init; }
+    public string? ContentRoot { get; init; }
+    public PrefStore? Prefs { get; init; }
+    public EngineLog? Log { get; init; }
+    public int? Seed { get; init; }
+}

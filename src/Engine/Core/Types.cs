@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>An RGBA colour with components in 0..1.</summary>
+public record struct Color(float r, float g, float b, float a = 1f)
+{
+    public static readonly Color white = new(1, 1, 1, 1);
+    public static readonly Color black = new(0, 0, 0, 1);
+    public static readonly Color clear = new(0, 0, 0, 0);
+    public static readonly Color red = new(1, 0, 0, 1);
+    public static readonly Color green = new(0, 1, 0, 1);
+    public static readonly Color yellow = new(1, 0.92f, 0.016f, 1);
+    public static readonly Color gray = new(0.5f, 0.5f, 0.5f, 1);
+
+    public Color WithAlpha(float alpha) => this with { a = alpha };
+
+    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+
+    public static Color Lerp(Color x, Color y, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+    }
+
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
+    public static bool TryParseHtml(string? text, out Color color)
+    {
+        color = white;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var s = text.Trim().TrimStart('#');
+        if (s.Length != 6 && s.Length != 8) return false;
+        if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
+        if (s.Length == 6) v = (v << 8) | 0xFF;
+        color = new(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+
+    public override string ToString() => $"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})";
+}
+
+/// <summary>An axis-aligned rectangle: x, y is the lower-left corner.</summary>
+public record struct Rect(float x, float y, float width, float height)
+{
+    public float xMin => x;
+    public float yMin => y;
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 min => new(x, y);
+    public Vector2 max => new(x + width, y + height);
+    public Vector2 center => new(x + width / 2, y + height / 2);
+    public Vector2 size => new(width, height);
+
+    public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
+
+    public bool Overlaps(Rect o) => o.xMax > xMin && o.xMin < xMax && o.yMax > yMin && o.yMin < yMax;
+
+    public Rect Intersect(Rect o)
+    {
+        float x0 = Math.Max(xMin, o.xMin), y0 = Math.Max(yMin, o.yMin);
+        float x1 = Math.Min(xMax, o.xMax), y1 = Math.Min(yMax, o.yMax);
+        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+}
+
+/// <summary>Padding of a layout group, in units.</summary>
+public record struct Padding(int left, int right, int top, int bottom);
+
+/// <summary>Small math helpers with game-friendly semantics.</summary>
+public static class Mathf
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
+
+    /// <summary>Moves toward a target by at most a step, never past it.</summary>
+    public static float MoveTowards(float current, float target, float maxDelta)
+        => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)
+    {
+        var d = target - current;
+        var len = d.Length();
+        return len <= maxDelta || len == 0 ? target : current + d / len * maxDelta;
+    }
+
+    /// <summary>An angle in degrees brought into [0, 360).</summary>
+    public static float Repeat360(float deg)
+    {
+        var r = deg % 360f;
+        if (r < 0) r += 360f;
+        return r >= 360f ? 0f : r;
+    }
+
+    public static bool Approximately(float a, float b) => MathF.Abs(a - b) < 1e-5f * Math.Max(1f, Math.Max(MathF.Abs(a), MathF.Abs(b)));
+}

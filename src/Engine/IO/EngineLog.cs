@@ -1,0 +1,60 @@
+namespace Engine;
+
+/// <summary>The engine log: three levels, a notification for listeners and an optional file.</summary>
+public sealed class EngineLog : IDisposable
+{
+    private readonly StreamWriter? file;
+    private readonly object gate = new();
+
+    /// <summary>Message, stack trace, kind.</summary>
+    public event Action<string, string, LogType>? MessageReceived;
+
+    /// <summary>Also echo lines to standard error.</summary>
+    public bool EchoToConsole { get; set; }
+
+    /// <summary>The last lines, for tests and the developer overlay.</summary>
+    public List<(LogType type, string message)> Recent { get; } = new();
+
+    public string? FilePath { get; }
+
+    public EngineLog(string? filePath)
+    {
+        if (filePath is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+            file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            FilePath = filePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Log file {filePath} cannot be written: {e.Message}");
+        }
+    }
+
+    public void Write(LogType type, string message, string? stack = null)
+    {
+        stack ??= type is LogType.Error or LogType.Exception ? Environment.StackTrace : "";
+        lock (gate)
+        {
+            Recent.Add((type, message));
+            if (Recent.Count > 500) Recent.RemoveRange(0, 100);
+            var line = $"{DateTime.Now:HH:mm:ss.fff} [{type}] {message}";
+            file?.WriteLine(line);
+            if (EchoToConsole) Console.Error.WriteLine(line);
+        }
+        MessageReceived?.Invoke(message, stack, type);
+    }
+
+    public void Info(string message) => Write(LogType.Log, message);
+    public void Warning(string message) => Write(LogType.Warning, message);
+    public void Error(string message) => Write(LogType.Error, message);
+
+    public void Exception(Exception e, string? context)
+        => Write(LogType.Exception, context is null ? $"{e.GetType().Name}: {e.Message}" : $"{context}: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
+
+    public void Dispose()
+    {
+        lock (gate) file?.Dispose();
+    }
+}

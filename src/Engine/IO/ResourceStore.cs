@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Resources by path without extension from the content folder, plus in-memory entries that tests
+/// and tools add. Paths are case-sensitive and use '/'.
+/// </summary>
+public sealed class ResourceStore
+{
+    private static readonly string[] TextExt = { ".xml", ".txt", ".json", ".pex", ".plist", ".csv", ".bytes", ".scene" };
+    private static readonly string[] ImageExt = { ".png" };
+    private static readonly string[] AudioExt = { ".wav", ".ogg", ".mp3" };
+    private static readonly string[] FontExt = { ".ttf", ".otf" };
+
+    private readonly Dictionary<string, List<string>> index = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, Type), object?> cache = new();
+    private readonly Dictionary<string, object> memory = new(StringComparer.Ordinal);
+
+    /// <summary>The content folder, or null when only in-memory entries exist.</summary>
+    public string? Root { get; }
+
+    public ResourceStore(string? root)
+    {
+        Root = root is null ? null : Path.GetFullPath(root);
+        if (Root is null || !Directory.Exists(Root)) return;
+        foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
+            var ext = Path.GetExtension(rel);
+            var key = ext.Length > 0 ? rel[..^ext.Length] : rel;
+            if (!index.TryGetValue(key, out var list)) index[key] = list = new List<string>();
+            list.Add(file);
+        }
+    }
+
+    /// <summary>Adds an in-memory resource (text, bytes, Texture2D, Sprite, AudioClip or Font) under a path.</summary>
+    public void Add(string path, object value)
+    {
+        path = Normalise(path);
+        memory[path] = value;
+        foreach (var k in cache.Keys.Where(k => k.Item1 == path).ToList()) cache.Remove(k);
+    }
+
+    public static string Normalise(string path) => path.Replace('\\', '/').TrimStart('/');
+
+    /// <summary>True when any resource sits at the path.</summary>
+    public bool Exists(string path)
+    {
+        path = Normalise(path);
+        return memory.ContainsKey(path) || index.ContainsKey(path);
+    }
+
+    /// <summary>The file behind a path for the wanted extensions, if any.</summary>
+    public string? FileFor(string path, IEnumerable<string>? extensions = null)
+    {
+        if (!index.TryGetValue(Normalise(path), out var files)) return null;
+        if (extensions is null) return files[0];
+        foreach (var ext in extensions)
+            foreach (var f in files)
+                if (string.Equals(Path.GetExtension(f), ext, StringComparison.OrdinalIgnoreCase)) return f;
+        return null;
+    }
+
+    public T? Load<T>(string path) where T : class
+    {
+        path = Normalise(path);
+        var key = (path, typeof(T));
+        if (cache.TryGetValue(key, out var hit)) return hit as T;
+        object? result;
+        try { result = LoadUncached(path, typeof(T)); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Runtime.Current.Log.Error($"Resource {path} cannot be read: {e.Message}");
+            result = null;
+        }
+        cache[key] = result;
+        return result as T;
+    }
+
+    private object? LoadUncached(string path, Type t)
+    {
+        var name = path.Contains('/') ? path[(path.LastIndexOf('/') + 1)..] : path;
+        if (memory.TryGetValue(path, out var m))
+        {
+            if (t.IsInstanceOfType(m)) return m;
+            return (m, t) switch
+            {
+                (string s, _) when t == typeof(TextAsset) => new TextAsset(name, System.Text.Encoding.UTF8.GetBytes(s)),
+                (byte[] b, _) when t == typeof(TextAsset) => new TextAsset(name, b),
+                (Texture2D tex, _) when t == typeof(Sprite) => FullSprite(tex, name),
+                (Sprite sp, _) when t == typeof(Texture2D) => sp.texture,
+                _ => null
+            };
+        }
+        if (t == typeof(TextAsset))
+        {
+            var f = FileFor(path, TextExt);
+            return f is null ? null : new TextAsset(name, File.ReadAllBytes(f));
+        }
+        if (t == typeof(Texture2D))
+        {
+            var f = FileFor(path, ImageExt);
+            return f is null ? null : Png.Decode(File.ReadAllBytes(f), name) is var tex ? WithSource(tex, f) : null;
+        }
+        if (t == typeof(Sprite))
+        {
+            var tex = Load<Texture2D>(path);
+            return tex is null ? null : FullSprite(tex, name);
+        }
+        if (t == typeof(AudioClip))
+        {
+            var f = FileFor(path, AudioExt);
+            return f is null ? null : new AudioClip(name, Wav.Length(f), f);
+        }
+        if (t == typeof(Font))
+        {
+            var f = FileFor(path, FontExt);
+            return f is null ? null : new Font(name, f);
+        }
+        return null;
+    }
+
+    private static Texture2D WithSource(Texture2D tex, string file)
+        => new(tex.width, tex.height, tex.Pixels.ToArray(), tex.name) { SourcePath = file };
+
+    private static Sprite FullSprite(Texture2D tex, string name)
+        => new(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), name);
+}
+
+/// <summary>Reads the length of a WAV file from its header.</summary>
+public static class Wav
+{
+    /// <summary>Seconds of sound; 0 when unknown (not a readable WAV).</summary>
+    public static float Length(string file)
+    {
+        try
+        {
+            using var fs = File.OpenRead(file);
+            using var r = new BinaryReader(fs);
+            if (fs.Length < 12 || new string(r.ReadChars(4)) != "RIFF") return 0;
+            r.ReadInt32();
+            if (new string(r.ReadChars(4)) != "WAVE") return 0;
+            var byteRate = 0;
+            while (fs.Position + 8 <= fs.Length)
+            {
+                var id = new string(r.ReadChars(4));
+                var size = r.ReadInt32();
+                if (id == "fmt ")
+                {
+                    var start = fs.Position;
+                    r.ReadInt16(); r.ReadInt16(); r.ReadInt32();
+                    byteRate = r.ReadInt32();
+                    fs.Position = start + size;
+                }
+                else if (id == "data") return byteRate > 0 ? (float)size / byteRate : 0;
+                else fs.Position += size + (size & 1);
+            }
+        }
+        catch (IOException) { }
+        return 0;
+    }
+}

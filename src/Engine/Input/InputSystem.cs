@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The raw input a host hands the world before each frame (screen space, y up).</summary>
+public sealed class InputFrame
+{
+    public bool MousePresent = true;
+    public Vector2 MousePosition;
+    /// <summary>Mouse buttons held: 0 left, 1 right, 2 middle.</summary>
+    public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>Wheel movement this frame (positive away from the user).</summary>
+    public float Wheel;
+    public readonly HashSet<KeyCode> Keys = new();
+    public readonly HashSet<PadButton> Pad = new();
+    public bool PadPresent;
+    public Vector2 PadStick;
+    /// <summary>Extra fingers (a second one for pinch); the mouse is finger 0 by itself.</summary>
+    public readonly List<(int id, Vector2 position)> ExtraTouches = new();
+}
+
+/// <summary>Input state of the current frame: what is held, what went down and what went up.</summary>
+public sealed class InputSystem
+{
+    private readonly Runtime rt;
+    private readonly HashSet<KeyCode> held = new(), down = new(), up = new(), prevKeys = new();
+    private readonly HashSet<PadButton> padHeld = new(), padDown = new(), padUp = new(), prevPad = new();
+    private readonly bool[] mouse = new bool[3], mouseDown = new bool[3], mouseUp = new bool[3], prevMouse = new bool[3];
+    private readonly List<Touch> touches = new();
+    private readonly Dictionary<int, Vector2> lastTouch = new();
+
+    /// <summary>The frame the host is filling in; read at the next step.</summary>
+    public InputFrame Next { get; } = new();
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public float Wheel { get; private set; }
+    public bool MousePresent { get; private set; } = true;
+    public bool PadPresent { get; private set; }
+    public Vector2 PadStick { get; private set; }
+
+    internal InputSystem(Runtime rt) => this.rt = rt;
+
+    internal void BeginFrame()
+    {
+        var f = Next;
+        MouseDelta = f.MousePosition - MousePosition;
+        MousePosition = f.MousePosition;
+        MousePresent = f.MousePresent;
+        Wheel = f.Wheel;
+        f.Wheel = 0;
+        PadPresent = f.PadPresent;
+        PadStick = f.PadStick;
+        Edge(f.Keys, held, down, up, prevKeys);
+        Edge(f.Pad, padHeld, padDown, padUp, prevPad);
+        for (var i = 0; i < 3; i++)
+        {
+            mouse[i] = f.MouseButtons[i];
+            mouseDown[i] = mouse[i] && !prevMouse[i];
+            mouseUp[i] = !mouse[i] && prevMouse[i];
+            prevMouse[i] = mouse[i];
+        }
+        BuildTouches(f);
+    }
+
+    private static void Edge<T>(HashSet<T> now, HashSet<T> held, HashSet<T> down, HashSet<T> up, HashSet<T> prev)
+    {
+        held.Clear(); down.Clear(); up.Clear();
+        held.UnionWith(now);
+        foreach (var k in now) if (!prev.Contains(k)) down.Add(k);
+        foreach (var k in prev) if (!now.Contains(k)) up.Add(k);
+        prev.Clear();
+        prev.UnionWith(now);
+    }
+
+    private void BuildTouches(InputFrame f)
+    {
+        touches.Clear();
+        var current = new Dictionary<int, Vector2>();
+        if (mouse[0] || mouseUp[0]) current[0] = MousePosition;
+        foreach (var (id, p) in f.ExtraTouches) current[id] = p;
+        foreach (var (id, p) in current)
+        {
+            var ended = id == 0 && mouseUp[0];
+            TouchPhase phase;
+            var delta = Vector2.Zero;
+            if (!lastTouch.TryGetValue(id, out var last)) phase = TouchPhase.Began;
+            else
+            {
+                delta = p - last;
+                phase = ended ? TouchPhase.Ended : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            }
+            touches.Add(new Touch { fingerId = id, position = p, deltaPosition = delta, phase = phase });
+        }
+        foreach (var id in lastTouch.Keys.Where(k => !current.ContainsKey(k)).ToList())
+        {
+            touches.Add(new Touch { fingerId = id, position = lastTouch[id], phase = TouchPhase.Ended });
+        }
+        lastTouch.Clear();
+        foreach (var t in touches) if (t.phase != TouchPhase.Ended) lastTouch[t.fingerId] = t.position;
+    }
+
+    public bool Key(KeyCode k) => held.Contains(k);
+    public bool KeyDown(KeyCode k) => down.Contains(k);
+    public bool KeyUp(KeyCode k) => up.Contains(k);
+    public bool Mouse(int b) => b is >= 0 and < 3 && mouse[b];
+    public bool MouseDown(int b) => b is >= 0 and < 3 && mouseDown[b];
+    public bool MouseUp(int b) => b is >= 0 and < 3 && mouseUp[b];
+    public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Named buttons: "Fire1", "Cancel", "Submit", "Jump", "Gamepad_A/B/X/Y/Menu".</summary>
+    public bool Button(string name, int mode)
+    {
+        bool K(KeyCode k) => mode switch { 0 => held.Contains(k), 1 => down.Contains(k), _ => up.Contains(k) };
+        bool P(PadButton b) => mode switch { 0 => padHeld.Contains(b), 1 => padDown.Contains(b), _ => padUp.Contains(b) };
+        bool Mo(int b) => mode switch { 0 => mouse[b], 1 => mouseDown[b], _ => mouseUp[b] };
+        return name switch
+        {
+            "Fire1" => Mo(0) || K(KeyCode.LeftControl) || P(PadButton.A),
+            "Fire2" => Mo(1) || K(KeyCode.LeftAlt),
+            "Cancel" => K(KeyCode.Escape) || P(PadButton.B),
+            "Submit" => K(KeyCode.Return) || K(KeyCode.Space) || P(PadButton.A),
+            "Jump" => K(KeyCode.Space),
+            "Gamepad_A" => P(PadButton.A),
+            "Gamepad_B" => P(PadButton.B),
+            "Gamepad_X" => P(PadButton.X),
+            "Gamepad_Y" => P(PadButton.Y),
+            "Gamepad_Menu" => P(PadButton.Menu),
+            "Gamepad_View" => P(PadButton.View),
+            _ => throw new ArgumentException($"Input button {name} is not set up")
+        };
+    }
+
+    /// <summary>Named axes: "Horizontal", "Vertical", "Mouse ScrollWheel", "Mouse X", "Mouse Y".</summary>
+    public float Axis(string name)
+    {
+        float Pair(KeyCode neg, KeyCode pos, KeyCode neg2, KeyCode pos2) =>
+            (held.Contains(pos) || held.Contains(pos2) ? 1 : 0) - (held.Contains(neg) || held.Contains(neg2) ? 1 : 0);
+        return name switch
+        {
+            "Horizontal" => Math.Clamp(Pair(KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.A, KeyCode.D) + PadStick.X, -1, 1),
+            "Vertical" => Math.Clamp(Pair(KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.S, KeyCode.W) + PadStick.Y, -1, 1),
+            "Mouse ScrollWheel" => Wheel * 0.1f,
+            "Mouse X" => MouseDelta.X * 0.1f,
+            "Mouse Y" => MouseDelta.Y * 0.1f,
+            _ => throw new ArgumentException($"Input axis {name} is not set up")
+        };
+    }
+}
+
+/// <summary>Static access to the frame's input.</summary>
+public static class Input
+{
+    private static InputSystem S => Runtime.Current.Input;
+    public static bool GetKey(KeyCode k) => S.Key(k);
+    public static bool GetKeyDown(KeyCode k) => S.KeyDown(k);
+    public static bool GetKeyUp(KeyCode k) => S.KeyUp(k);
+    public static bool GetMouseButton(int b) => S.Mouse(b);
+    public static bool GetMouseButtonDown(int b) => S.MouseDown(b);
+    public static bool GetMouseButtonUp(int b) => S.MouseUp(b);
+    public static bool GetButton(string name) => S.Button(name, 0);
+    public static bool GetButtonDown(string name) => S.Button(name, 1);
+    public static bool GetButtonUp(string name) => S.Button(name, 2);
+    public static float GetAxis(string name) => S.Axis(name);
+    public static Vector3 mousePosition => new(S.MousePosition, 0);
+    public static Vector2 mouseScrollDelta => new(0, S.Wheel);
+    public static bool mousePresent => S.MousePresent;
+    public static int touchCount => S.Touches.Count;
+    public static Touch GetTouch(int i) => S.Touches[i];
+    public static bool touchSupported => true;
+    public static bool anyKeyDown => S.MouseDown(0) || Enum.GetValues<KeyCode>().Any(S.KeyDown);
+    public static string[] GetJoystickNames() => S.PadPresent ? new[] { "Gamepad" } : Array.Empty<string>();
+}

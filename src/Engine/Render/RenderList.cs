@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One vertex of the draw list: screen position (y up), texture coordinate (v up), colour.</summary>
+public struct Vertex(Vector2 position, Vector2 uv, Color color)
+{
+    public Vector2 Position = position;
+    public Vector2 UV = uv;
+    public Color Color = color;
+}
+
+public enum DrawKind { Triangles, Text }
+
+/// <summary>One draw: textured triangles or a line of text, with an optional clip rectangle.</summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Texture2D? Texture;
+    public int IndexStart, IndexCount;
+    public Rect? Clip;
+    // Text.
+    public string? Text;
+    public Font? Font;
+    public float FontSize;
+    /// <summary>Top-left of the text in screen space.</summary>
+    public Vector2 Origin;
+    /// <summary>Counter-clockwise degrees.</summary>
+    public float Rotation;
+    public Color Color;
+}
+
+/// <summary>What a frame draws, in order; hosts turn it into pixels, the headless host ignores it.</summary>
+public sealed class RenderList
+{
+    public readonly List<DrawCommand> Commands = new();
+    public readonly List<Vertex> Vertices = new();
+    public readonly List<int> Indices = new();
+
+    public void Clear()
+    {
+        Commands.Clear();
+        Vertices.Clear();
+        Indices.Clear();
+    }
+
+    public void AddTriangles(Texture2D? texture, ReadOnlySpan<Vertex> verts, ReadOnlySpan<int> indices, Rect? clip)
+    {
+        var baseIndex = Vertices.Count;
+        foreach (var v in verts) Vertices.Add(v);
+        var start = Indices.Count;
+        foreach (var i in indices) Indices.Add(baseIndex + i);
+        if (Commands.Count > 0)
+        {
+            var last = Commands[^1];
+            if (last.Kind == DrawKind.Triangles && last.Texture == texture && last.Clip == clip && last.IndexStart + last.IndexCount == start)
+            {
+                last.IndexCount += indices.Length;
+                Commands[^1] = last;
+                return;
+            }
+        }
+        Commands.Add(new DrawCommand { Kind = DrawKind.Triangles, Texture = texture, IndexStart = start, IndexCount = indices.Length, Clip = clip });
+    }
+
+    private static readonly int[] QuadIndices = { 0, 1, 2, 0, 2, 3 };
+
+    /// <summary>A quad from four corners (lower-left, upper-left, upper-right, lower-right).</summary>
+    public void AddQuad(Texture2D? texture, Vector2 c0, Vector2 c1, Vector2 c2, Vector2 c3, Vector2 uvMin, Vector2 uvMax, Color color, Rect? clip)
+    {
+        Span<Vertex> v = stackalloc Vertex[4];
+        v[0] = new Vertex(c0, uvMin, color);
+        v[1] = new Vertex(c1, new Vector2(uvMin.X, uvMax.Y), color);
+        v[2] = new Vertex(c2, uvMax, color);
+        v[3] = new Vertex(c3, new Vector2(uvMax.X, uvMin.Y), color);
+        AddTriangles(texture, v, QuadIndices, clip);
+    }
+
+    public void AddText(string text, Font? font, float size, Vector2 origin, float rotation, Color color, Rect? clip)
+        => Commands.Add(new DrawCommand { Kind = DrawKind.Text, Text = text, Font = font, FontSize = size, Origin = origin, Rotation = rotation, Color = color, Clip = clip });
+}
+
+/// <summary>A triangle mesh in local units: vertices, texture coordinates, 8-bit colours.</summary>
+public sealed class Mesh
+{
+    public Vector3[] vertices = Array.Empty<Vector3>();
+    public Vector2[] uv = Array.Empty<Vector2>();
+    public Color32[] colors32 = Array.Empty<Color32>();
+    public int[] triangles = Array.Empty<int>();
+    public Rect bounds;
+
+    public void Clear()
+    {
+        vertices = Array.Empty<Vector3>();
+        uv = Array.Empty<Vector2>();
+        colors32 = Array.Empty<Color32>();
+        triangles = Array.Empty<int>();
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0) { bounds = default; return; }
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in vertices) { x0 = Math.Min(x0, v.X); y0 = Math.Min(y0, v.Y); x1 = Math.Max(x1, v.X); y1 = Math.Max(y1, v.Y); }
+        bounds = Rect.MinMax(x0, y0, x1, y1);
+    }
+}
+
+/// <summary>An 8-bit colour.</summary>
+public record struct Color32(byte r, byte g, byte b, byte a)
+{
+    public static implicit operator Color(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
+    public static implicit operator Color32(Color c) => new((byte)(Mathf.Clamp01(c.r) * 255), (byte)(Mathf.Clamp01(c.g) * 255), (byte)(Mathf.Clamp01(c.b) * 255), (byte)(Mathf.Clamp01(c.a) * 255));
+}
+
+/// <summary>An interface element that draws a mesh with a texture (particles).</summary>
+public sealed class MeshGraphic : Graphic
+{
+    public Mesh? mesh;
+    public Texture2D? texture;
+    public int sortingOrder;
+
+    public MeshGraphic() => raycastTarget = false;
+
+    internal override void Render(RenderContext ctx) => ctx.DrawMesh(this);
+}

@@ -1,0 +1,297 @@
+using System.Numerics;
+using System.Reflection;
+using System.Xml;
+using System.Xml.Linq;
+
+namespace Engine;
+
+/// <summary>A scene file that cannot be read: names the file and the line.</summary>
+public sealed class SceneFileException(string message) : Exception(message);
+
+/// <summary>
+/// Builds objects from a scene file: nested &lt;object&gt; elements whose other child elements are
+/// components by type name, with attributes setting their fields. "@path" refers to another object.
+/// </summary>
+public static class SceneFile
+{
+    private static Dictionary<string, List<Type>>? componentTypes;
+    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>Builds a scene from the resource "Scenes/" + name, if there is one.</summary>
+    public static void BuildDefault(Scene scene, SceneEntry entry)
+    {
+        var path = "Scenes/" + entry.Name;
+        if (!Resources.Exists(path)) { Debug.LogWarning($"Scene {entry.Name} has no scene file {path}"); return; }
+        Load(path, null);
+    }
+
+    /// <summary>Reads a scene file resource and builds its objects under a parent (or at the root).</summary>
+    public static List<GameObject> Load(string resourcePath, RectTransform? parent)
+    {
+        var asset = Resources.Load<TextAsset>(resourcePath) ?? throw new SceneFileException($"{resourcePath}: no such scene file");
+        return LoadText(asset.text, resourcePath, parent);
+    }
+
+    /// <summary>Builds objects from scene-file text; the path names the file in errors.</summary>
+    public static List<GameObject> LoadText(string xml, string path, RectTransform? parent)
+    {
+        XDocument doc;
+        try { doc = XDocument.Parse(xml, LoadOptions.SetLineInfo); }
+        catch (XmlException e) { throw new SceneFileException($"{path}({e.LineNumber}): {e.Message}"); }
+        var ctx = new BuildContext(path);
+        var made = new List<GameObject>();
+        using (Runtime.Current.Lifecycle.Suspend())
+        {
+            BuildChildren(doc.Root!, parent, ctx, made, new HashSet<string> { path });
+            foreach (var fix in ctx.Fixups) fix();
+        }
+        if (parent is not null && parent.gameObject.activeInHierarchy)
+            foreach (var go in made) if (go.activeInHierarchy) Runtime.Current.Lifecycle.Activate(go);
+        return made;
+    }
+
+    private sealed class BuildContext(string path)
+    {
+        public string Path = path;
+        public readonly List<Action> Fixups = new();
+        public readonly List<GameObject> All = new();
+    }
+
+    private static void BuildChildren(XElement container, RectTransform? parent, BuildContext ctx, List<GameObject> made, HashSet<string> including)
+    {
+        foreach (var el in container.Elements())
+        {
+            if (el.Name.LocalName == "object") made.Add(BuildObject(el, parent, ctx, including));
+            else if (el.Name.LocalName == "include")
+            {
+                var inc = Attr(el, "path") ?? throw Error(ctx, el, "include needs a path");
+                if (including.Contains(inc)) throw Error(ctx, el, $"include of {inc} runs in a circle");
+                var asset = Resources.Load<TextAsset>(inc) ?? throw Error(ctx, el, $"no scene file {inc} to include");
+                XDocument d;
+                try { d = XDocument.Parse(asset.text, LoadOptions.SetLineInfo); }
+                catch (XmlException e) { throw new SceneFileException($"{inc}({e.LineNumber}): {e.Message}"); }
+                var sub = new BuildContext(inc);
+                var subMade = new List<GameObject>();
+                BuildChildren(d.Root!, parent, sub, subMade, new HashSet<string>(including) { inc });
+                ctx.Fixups.AddRange(sub.Fixups);
+                ctx.All.AddRange(sub.All);
+                made.AddRange(subMade);
+            }
+            else if (container.Name.LocalName != "object")
+                throw Error(ctx, el, $"'{el.Name.LocalName}' is not an object or include");
+        }
+    }
+
+    private static GameObject BuildObject(XElement el, RectTransform? parent, BuildContext ctx, HashSet<string> including)
+    {
+        var go = new GameObject(Attr(el, "name") ?? "GameObject", parent);
+        ctx.All.Add(go);
+        foreach (var a in el.Attributes())
+        {
+            switch (a.Name.LocalName)
+            {
+                case "name": break;
+                case "active": go.SetActiveRaw(ParseValue<bool>(ctx, el, a.Value, "active")); break;
+                case "tag": go.tag = a.Value; break;
+                case "layer": go.layer = ParseValue<int>(ctx, el, a.Value, "layer"); break;
+                default: throw Error(ctx, el, $"object has no attribute '{a.Name.LocalName}'");
+            }
+        }
+        foreach (var child in el.Elements())
+        {
+            var kind = child.Name.LocalName;
+            if (kind == "object") continue;
+            if (kind == "include") continue;
+            if (kind == "rect") { ApplyRect(go.transform, child, ctx); continue; }
+            var type = FindType(kind) ?? throw Error(ctx, child, $"unknown component type '{kind}'");
+            Component comp;
+            try { comp = go.AddComponent(type); }
+            catch (ArgumentException e) { throw Error(ctx, child, e.Message); }
+            foreach (var a in child.Attributes()) SetMember(comp, a, ctx, child);
+        }
+        BuildChildren(el, go.transform, ctx, new List<GameObject>(), including);
+        return go;
+    }
+
+    private static void ApplyRect(RectTransform t, XElement el, BuildContext ctx)
+    {
+        foreach (var a in el.Attributes())
+        {
+            var v = a.Value;
+            switch (a.Name.LocalName)
+            {
+                case "anchorMin": t.anchorMin = ParseValue<Vector2>(ctx, el, v, "anchorMin"); break;
+                case "anchorMax": t.anchorMax = ParseValue<Vector2>(ctx, el, v, "anchorMax"); break;
+                case "anchors":
+                    var f = ParseValue<Vector4>(ctx, el, v, "anchors");
+                    t.anchorMin = new Vector2(f.X, f.Y); t.anchorMax = new Vector2(f.Z, f.W); break;
+                case "stretch": if (ParseValue<bool>(ctx, el, v, "stretch")) t.StretchToParent(); break;
+                case "pivot": t.pivot = ParseValue<Vector2>(ctx, el, v, "pivot"); break;
+                case "pos": t.anchoredPosition = ParseValue<Vector2>(ctx, el, v, "pos"); break;
+                case "size": t.sizeDelta = ParseValue<Vector2>(ctx, el, v, "size"); break;
+                case "scale":
+                    var parts = v.Split(',').Length;
+                    t.localScale = parts == 1 ? new Vector3(ParseValue<float>(ctx, el, v, "scale"), ParseValue<float>(ctx, el, v, "scale"), 1)
+                        : parts == 2 ? new Vector3(ParseValue<Vector2>(ctx, el, v, "scale"), 1) : ParseValue<Vector3>(ctx, el, v, "scale");
+                    break;
+                case "rotation": t.localEulerAngles = new Vector3(0, 0, ParseValue<float>(ctx, el, v, "rotation")); break;
+                case "offsetMin": t.offsetMin = ParseValue<Vector2>(ctx, el, v, "offsetMin"); break;
+                case "offsetMax": t.offsetMax = ParseValue<Vector2>(ctx, el, v, "offsetMax"); break;
+                default: throw Error(ctx, el, $"rect has no attribute '{a.Name.LocalName}'");
+            }
+        }
+    }
+
+    private static void SetMember(Component comp, XAttribute a, BuildContext ctx, XElement el)
+    {
+        var name = a.Name.LocalName;
+        var type = comp.GetType();
+        if (name == "enabled") { comp.SetEnabledRaw(ParseValue<bool>(ctx, el, a.Value, name)); return; }
+        FieldInfo? field = null;
+        PropertyInfo? prop = null;
+        for (var t = type; t is not null && field is null && prop is null; t = t.BaseType)
+        {
+            field = t.GetField(name, Members | BindingFlags.DeclaredOnly);
+            if (field is null) prop = t.GetProperty(name, Members | BindingFlags.DeclaredOnly);
+            if (prop is not null && !prop.CanWrite && !IsEventType(prop.PropertyType)) prop = null;
+        }
+        if (field is null && prop is null) throw Error(ctx, el, $"'{type.Name}' has no field or property '{name}'");
+        var memberType = field?.FieldType ?? prop!.PropertyType;
+        object? Get() => field is not null ? field.GetValue(comp) : prop!.GetValue(comp);
+        void Set(object? v) { if (field is not null) field.SetValue(comp, v); else prop!.SetValue(comp, v); }
+
+        var text = a.Value;
+        if (IsEventType(memberType))
+        {
+            var ev = Get() ?? Activator.CreateInstance(memberType)!;
+            Set(ev);
+            foreach (var call in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var parts = call.Split(':');
+                if (parts.Length < 2 || !parts[0].StartsWith('@')) throw Error(ctx, el, $"event call '{call}' must read @target:Method[:argument]");
+                var targetPath = parts[0][1..];
+                var method = parts[1];
+                var arg = parts.Length > 2 ? string.Join(':', parts[2..]) : null;
+                ctx.Fixups.Add(() =>
+                {
+                    var target = Resolve(ctx, comp.gameObject, targetPath) ?? throw Error(ctx, el, $"no object '{targetPath}' for {name}");
+                    var c = target.Components.FirstOrDefault(x => x.GetType().GetMethods(Members).Any(m => m.Name == method))
+                            ?? throw Error(ctx, el, $"no component on '{targetPath}' has a method '{method}'");
+                    if (ev is UIEvent u) u.AddPersistent(c, method, arg);
+                    else memberType.GetMethod("AddPersistent")!.Invoke(ev, new object[] { c, method });
+                });
+            }
+            return;
+        }
+        if (text.StartsWith('@') && IsReferenceType(memberType))
+        {
+            ctx.Fixups.Add(() => Set(ResolveReference(ctx, el, comp.gameObject, text, memberType, name)));
+            return;
+        }
+        try { Set(ValueParser.Parse(text, memberType)); }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            throw Error(ctx, el, $"cannot read '{text}' as {memberType.Name} for '{name}': {e.Message}");
+        }
+    }
+
+    private static bool IsEventType(Type t) => typeof(UIEvent).IsAssignableFrom(t) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(UIEvent<>));
+
+    private static bool IsReferenceType(Type t)
+        => typeof(EngineObject).IsAssignableFrom(t) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(EngineObject).IsAssignableFrom(t.GetGenericArguments()[0]))
+           || (t.IsArray && typeof(EngineObject).IsAssignableFrom(t.GetElementType()));
+
+    private static object? ResolveReference(BuildContext ctx, XElement el, GameObject self, string text, Type type, string member)
+    {
+        if (type.IsArray || type.IsGenericType)
+        {
+            var elem = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            var items = text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+                .Select(s => ResolveReference(ctx, el, self, s, elem, member)).ToList();
+            if (type.IsArray)
+            {
+                var arr = Array.CreateInstance(elem, items.Count);
+                for (var i = 0; i < items.Count; i++) arr.SetValue(items[i], i);
+                return arr;
+            }
+            var list = (System.Collections.IList)Activator.CreateInstance(type)!;
+            foreach (var i in items) list.Add(i);
+            return list;
+        }
+        var path = text.TrimStart('@');
+        var go = Resolve(ctx, self, path) ?? throw Error(ctx, el, $"no object '{path}' for '{member}'");
+        if (type == typeof(GameObject)) return go;
+        if (type == typeof(RectTransform)) return go.transform;
+        return go.GetComponent(type) ?? throw Error(ctx, el, $"object '{path}' has no {type.Name} for '{member}'");
+    }
+
+    /// <summary>"." is the object itself; "a/b" from a root of this file, else the first object named so.</summary>
+    private static GameObject? Resolve(BuildContext ctx, GameObject self, string path)
+    {
+        if (path is "." or "") return self;
+        if (path.StartsWith("./")) return self.transform.Find(path[2..])?.gameObject;
+        var first = path.Split('/')[0];
+        var rest = path.Contains('/') ? path[(path.IndexOf('/') + 1)..] : "";
+        foreach (var go in ctx.All.Where(g => g.name == first))
+        {
+            var t = rest.Length == 0 ? go.transform : go.transform.Find(rest);
+            if (t is not null) return t.gameObject;
+        }
+        return Runtime.Current.AllObjects(false).FirstOrDefault(g => g.name == first) is { } outside
+            ? (rest.Length == 0 ? outside : outside.transform.Find(rest)?.gameObject)
+            : null;
+    }
+
+    private static T ParseValue<T>(BuildContext ctx, XElement el, string text, string what)
+    {
+        try { return (T)ValueParser.Parse(text, typeof(T))!; }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            throw Error(ctx, el, $"cannot read '{text}' for '{what}': {e.Message}");
+        }
+    }
+
+    private static string? Attr(XElement el, string name) => el.Attribute(name)?.Value;
+
+    private static SceneFileException Error(BuildContext ctx, XElement el, string message)
+    {
+        var line = ((IXmlLineInfo)el).HasLineInfo() ? ((IXmlLineInfo)el).LineNumber : 0;
+        return new SceneFileException($"{ctx.Path}({line}): {message}");
+    }
+
+    /// <summary>A component type by its class name, from every loaded assembly.</summary>
+    public static Type? FindType(string name)
+    {
+        if (componentTypes is null)
+        {
+            var map = new Dictionary<string, List<Type>>();
+            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                Type[] types;
+                try { types = asm.GetTypes(); }
+                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+                foreach (var t in types)
+                    if (t is { IsAbstract: false } && typeof(Component).IsAssignableFrom(t))
+                    {
+                        if (!map.TryGetValue(t.Name, out var l)) map[t.Name] = l = new List<Type>();
+                        l.Add(t);
+                    }
+            }
+            componentTypes = map;
+        }
+        if (!componentTypes.TryGetValue(name, out var list))
+        {
+            // An assembly loaded after the first look-up may hold it.
+            componentTypes = null;
+            var again = AppDomain.CurrentDomain.GetAssemblies().SelectMany(SafeTypes).FirstOrDefault(t => t.Name == name && !t.IsAbstract && typeof(Component).IsAssignableFrom(t));
+            return again;
+        }
+        return list[0];
+    }
+
+    private static IEnumerable<Type> SafeTypes(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t is not null)!; }
+    }
+}

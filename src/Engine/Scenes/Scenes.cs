@@ -1,0 +1,192 @@
+namespace Engine;
+
+/// <summary>A loaded scene: its name and build index.</summary>
+public sealed class Scene
+{
+    internal Scene(string name, int buildIndex, bool persistent = false)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+        IsPersistentScene = persistent;
+    }
+
+    public string name { get; }
+    public int buildIndex { get; }
+    public bool isLoaded { get; internal set; } = true;
+    internal bool IsPersistentScene { get; }
+
+    /// <summary>The scene's root objects in order.</summary>
+    public GameObject[] GetRootGameObjects() => Runtime.Current.Roots.Where(r => r.scene == this && !r.IsDestroyed).ToArray();
+
+    public override string ToString() => $"Scene({name}, {buildIndex})";
+}
+
+/// <summary>How a scene load treats the scene before it.</summary>
+public enum LoadSceneMode { Single, Additive }
+
+/// <summary>One entry of the build list: a scene name and how its objects are made.</summary>
+public sealed record SceneEntry(string Name, Action<Scene>? Build = null);
+
+/// <summary>An operation that finishes over frames, such as a scene load.</summary>
+public class AsyncOperation
+{
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+
+    /// <summary>While false, a scene load holds at progress 0.9.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+
+    public event Action<AsyncOperation>? completed;
+
+    internal void Complete()
+    {
+        progress = 1f;
+        isDone = true;
+        completed?.Invoke(this);
+    }
+
+    /// <summary>An operation that is already done.</summary>
+    public static AsyncOperation Done()
+    {
+        var op = new AsyncOperation();
+        op.Complete();
+        return op;
+    }
+}
+
+/// <summary>Scenes by build index and name, with loads finishing at the end of a frame.</summary>
+public sealed class SceneManagerCore
+{
+    private readonly Runtime rt;
+    private readonly List<SceneEntry> build = new();
+    private PendingLoad? pending;
+
+    private sealed class PendingLoad(int index, AsyncOperation op, bool async)
+    {
+        public int Index = index;
+        public AsyncOperation Op = op;
+        public bool Async = async;
+        public int Frames;
+    }
+
+    internal SceneManagerCore(Runtime rt)
+    {
+        this.rt = rt;
+        PersistentScene = new Scene("DontDestroyOnLoad", -1, persistent: true);
+        Active = new Scene("Untitled", -1);
+    }
+
+    internal Scene PersistentScene { get; }
+    public Scene Active { get; private set; }
+    internal Scene ActiveSceneForNewObjects => Active;
+
+    /// <summary>Builds a scene's objects from its entry; the default reads the scene file "Scenes/" + name.</summary>
+    public Action<Scene, SceneEntry>? DefaultBuilder { get; set; }
+
+    /// <summary>Raised after a scene's objects were created and woken, before their first frame.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    public int Count => build.Count;
+
+    /// <summary>Replaces the build list.</summary>
+    public void SetBuildList(IEnumerable<SceneEntry> entries)
+    {
+        build.Clear();
+        build.AddRange(entries);
+    }
+
+    public IReadOnlyList<SceneEntry> BuildList => build;
+
+    public int IndexOf(string name) => build.FindIndex(e => e.Name == name);
+
+    public void Load(int index)
+    {
+        Check(index);
+        pending = new PendingLoad(index, new AsyncOperation(), false);
+    }
+
+    public void Load(string name) => Load(IndexOrThrow(name));
+
+    public AsyncOperation LoadAsync(int index)
+    {
+        Check(index);
+        var op = new AsyncOperation();
+        pending = new PendingLoad(index, op, true);
+        return op;
+    }
+
+    public AsyncOperation LoadAsync(string name) => LoadAsync(IndexOrThrow(name));
+
+    private int IndexOrThrow(string name)
+    {
+        var i = IndexOf(name);
+        if (i < 0) throw new ArgumentException($"Scene '{name}' is not in the build list");
+        return i;
+    }
+
+    private void Check(int index)
+    {
+        if (index < 0 || index >= build.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"Scene index {index} is outside the build list of {build.Count}");
+    }
+
+    /// <summary>Loads a scene at once (hosts and tests start with this).</summary>
+    public void LoadNow(int index)
+    {
+        Check(index);
+        pending = null;
+        Activate(index);
+    }
+
+    internal void EndFrame()
+    {
+        if (pending is null) return;
+        var p = pending;
+        if (p.Async)
+        {
+            p.Frames++;
+            if (p.Op.progress < 0.9f) { p.Op.progress = Math.Min(0.9f, p.Frames * 0.3f); return; }
+            if (!p.Op.allowSceneActivation) return;
+        }
+        pending = null;
+        Activate(p.Index);
+        p.Op.Complete();
+    }
+
+    private void Activate(int index)
+    {
+        var entry = build[index];
+        var old = Active;
+        rt.DestroyScene(old);
+        old.isLoaded = false;
+        var scene = new Scene(entry.Name, index);
+        Active = scene;
+        using (rt.Lifecycle.Suspend())
+        {
+            if (entry.Build is not null) entry.Build(scene);
+            else DefaultBuilder?.Invoke(scene, entry);
+        }
+        foreach (var root in scene.GetRootGameObjects()) rt.Lifecycle.Activate(root);
+        rt.NotifyScreenChanged();
+        SceneLoaded?.Invoke(scene, LoadSceneMode.Single);
+    }
+}
+
+/// <summary>Static access to the running world's scenes.</summary>
+public static class SceneManager
+{
+    private static SceneManagerCore Core => Runtime.Current.Scenes;
+
+    public static int sceneCountInBuildSettings => Core.Count;
+    public static Scene GetActiveScene() => Core.Active;
+    public static void LoadScene(int index) => Core.Load(index);
+    public static void LoadScene(string name) => Core.Load(name);
+    public static AsyncOperation LoadSceneAsync(int index) => Core.LoadAsync(index);
+    public static AsyncOperation LoadSceneAsync(string name) => Core.LoadAsync(name);
+
+    public static event Action<Scene, LoadSceneMode> sceneLoaded
+    {
+        add => Core.SceneLoaded += value;
+        remove => Core.SceneLoaded -= value;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Places the shown children of an object; runs in the layout pass of every frame.</summary>
+public abstract class LayoutGroup : Component
+{
+    public Padding padding;
+    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+
+    protected List<RectTransform> ActiveChildren()
+        => transform.Children.Where(c => c.gameObject.activeSelf && !c.IsDestroyed && c.gameObject.GetComponent<LayoutElement>() is not { ignoreLayout: true }).ToList();
+
+    /// <summary>Places the children now.</summary>
+    public abstract void SetLayout();
+
+    /// <summary>Places a child's rect with its upper-left corner at (x, y) from the parent's upper-left.</summary>
+    protected void Place(RectTransform child, float x, float y, float w, float h)
+    {
+        child.anchorMin = new Vector2(0, 1);
+        child.anchorMax = new Vector2(0, 1);
+        child.sizeDelta = new Vector2(w, h);
+        child.anchoredPosition = new Vector2(x + w * child.pivot.X, -y - h * (1 - child.pivot.Y));
+    }
+
+    protected (float x, float y) AlignOffset(float usedW, float usedH)
+    {
+        var r = transform.rect;
+        var freeW = r.width - padding.left - padding.right - usedW;
+        var freeH = r.height - padding.top - padding.bottom - usedH;
+        var col = (int)childAlignment % 3;
+        var row = (int)childAlignment / 3;
+        return (freeW * col / 2f, freeH * row / 2f);
+    }
+}
+
+/// <summary>Cells of one size in rows and columns.</summary>
+public sealed class GridLayoutGroup : LayoutGroup
+{
+    public enum Constraint { Flexible, FixedColumnCount, FixedRowCount }
+    public Vector2 cellSize = new(100, 100);
+    public Vector2 spacing;
+    public Constraint constraint = Constraint.Flexible;
+    public int constraintCount = 2;
+
+    public override void SetLayout()
+    {
+        var children = ActiveChildren();
+        if (children.Count == 0) return;
+        var r = transform.rect;
+        int cols;
+        if (constraint == Constraint.FixedColumnCount) cols = Math.Max(1, constraintCount);
+        else if (constraint == Constraint.FixedRowCount) cols = Math.Max(1, (int)MathF.Ceiling(children.Count / (float)Math.Max(1, constraintCount)));
+        else
+        {
+            var avail = r.width - padding.left - padding.right + spacing.X;
+            cols = Math.Max(1, (int)MathF.Floor(avail / Math.Max(1, cellSize.X + spacing.X)));
+        }
+        var rows = (int)MathF.Ceiling(children.Count / (float)cols);
+        var usedCols = Math.Min(cols, children.Count);
+        var (ox, oy) = AlignOffset(usedCols * cellSize.X + (usedCols - 1) * spacing.X, rows * cellSize.Y + (rows - 1) * spacing.Y);
+        for (var i = 0; i < children.Count; i++)
+        {
+            int c = i % cols, row = i / cols;
+            Place(children[i], padding.left + ox + c * (cellSize.X + spacing.X), padding.top + oy + row * (cellSize.Y + spacing.Y), cellSize.X, cellSize.Y);
+        }
+    }
+}
+
+/// <summary>Children side by side (horizontal) or stacked (vertical), each at its own size.</summary>
+public abstract class LineLayoutGroup : LayoutGroup
+{
+    public float spacing;
+    public bool childForceExpandWidth;
+    public bool childForceExpandHeight;
+    protected abstract bool Horizontal { get; }
+
+    public override void SetLayout()
+    {
+        var children = ActiveChildren();
+        if (children.Count == 0) return;
+        var r = transform.rect;
+        var sizes = children.Select(c => c.rect.size).ToList();
+        var along = sizes.Sum(s => Horizontal ? s.X : s.Y) + spacing * (children.Count - 1);
+        var across = sizes.Max(s => Horizontal ? s.Y : s.X);
+        var (ox, oy) = Horizontal ? AlignOffset(along, across) : AlignOffset(across, along);
+        float pos = 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var s = sizes[i];
+            if (Horizontal)
+            {
+                var h = childForceExpandHeight ? r.height - padding.top - padding.bottom : s.Y;
+                Place(children[i], padding.left + ox + pos, padding.top + oy, s.X, h);
+                pos += s.X + spacing;
+            }
+            else
+            {
+                var w = childForceExpandWidth ? r.width - padding.left - padding.right : s.X;
+                Place(children[i], padding.left + ox, padding.top + oy + pos, w, s.Y);
+                pos += s.Y + spacing;
+            }
+        }
+    }
+}
+
+public sealed class HorizontalLayoutGroup : LineLayoutGroup { protected override bool Horizontal => true; }
+public sealed class VerticalLayoutGroup : LineLayoutGroup { protected override bool Horizontal => false; }
+
+/// <summary>Takes a child out of its parent's layout when ignoreLayout is set.</summary>
+public sealed class LayoutElement : Component
+{
+    public bool ignoreLayout;
+}
+
+/// <summary>Runs the layout groups of shown objects.</summary>
+public static class Layout
+{
+    internal static void RunPass(Runtime rt)
+    {
+        foreach (var go in rt.AllObjects(activeOnly: true))
+            foreach (var c in go.Components)
+                if (c is LayoutGroup g && g.enabled) g.SetLayout();
+    }
+
+    /// <summary>Lays out one object's children at once.</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform rect)
+    {
+        foreach (var g in rect.gameObject.GetComponentsInChildren<LayoutGroup>()) g.SetLayout();
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
+
+/// <summary>Measures text for layout; the desktop host uses the real font, headless an estimate.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width of a single line in pixels at a font size.</summary>
+    float Width(Font? font, string text, float size);
+    /// <summary>Line height in pixels at a font size.</summary>
+    float LineHeight(Font? font, float size);
+}
+
+/// <summary>An estimate: each character about 0.55 of the size wide.</summary>
+public sealed class ApproxTextMeasurer : ITextMeasurer
+{
+    public float Width(Font? font, string text, float size) => text.Length * size * 0.55f;
+    public float LineHeight(Font? font, float size) => size * 1.2f;
+}
+
+/// <summary>A run of text in one colour, placed on a laid-out line.</summary>
+public readonly record struct TextRun(string Text, Color Color, float X);
+
+/// <summary>A laid-out line: its runs and its vertical place (top of the line, local units).</summary>
+public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width, float Top);
+
+/// <summary>Text with rich-text colour tags, alignment, wrapping and best fit.</summary>
+public sealed class Text : Graphic
+{
+    private string content = "";
+    public string text { get => content; set => content = value ?? ""; }
+    public Font? font;
+    public int fontSize = 14;
+    public FontStyle fontStyle = FontStyle.Normal;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 40;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    public float lineSpacing = 1f;
+    public bool supportRichText = true;
+
+    public Text() => raycastTarget = false;
+
+    private static ITextMeasurer M => Runtime.Current.TextMeasurer;
+
+    /// <summary>Width of the text on one line at its font size.</summary>
+    public float preferredWidth => Lines(float.PositiveInfinity, fontSize).Max(l => (float?)l.Width) ?? 0;
+
+    /// <summary>Height of the text wrapped in its rect's width.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            var w = horizontalOverflow == HorizontalWrapMode.Wrap ? transform.rect.width : float.PositiveInfinity;
+            return Lines(w, fontSize).Count * M.LineHeight(font, fontSize) * lineSpacing;
+        }
+    }
+
+    /// <summary>The font size used after best fit.</summary>
+    public int EffectiveSize()
+    {
+        if (!resizeTextForBestFit) return fontSize;
+        var r = transform.rect;
+        for (var size = resizeTextMaxSize; size > resizeTextMinSize; size--)
+            if (Fits(r, size)) return size;
+        return resizeTextMinSize;
+    }
+
+    private bool Fits(Rect r, int size)
+    {
+        var wrapWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity;
+        var lines = Lines(wrapWidth, size);
+        var h = lines.Count * M.LineHeight(font, size) * lineSpacing;
+        return h <= r.height + 0.5f && lines.All(l => l.Width <= r.width + 0.5f);
+    }
+
+    /// <summary>Lays out the text in its rect: lines with their runs, at a font size.</summary>
+    public List<TextLine> Layout(out int size)
+    {
+        size = EffectiveSize();
+        var r = transform.rect;
+        var wrapWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity;
+        var lines = Lines(wrapWidth, size);
+        var lh = M.LineHeight(font, size) * lineSpacing;
+        if (verticalOverflow == VerticalWrapMode.Truncate)
+        {
+            var max = Math.Max(1, (int)MathF.Floor((r.height + 0.5f) / lh));
+            if (lines.Count > max) lines.RemoveRange(max, lines.Count - max);
+        }
+        var total = lines.Count * lh;
+        var row = (int)alignment / 3;
+        var col = (int)alignment % 3;
+        var top = row switch { 0 => r.yMax, 1 => r.center.Y + total / 2, _ => r.yMin + total };
+        var result = new List<TextLine>(lines.Count);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            var x0 = col switch { 0 => r.xMin, 1 => r.center.X - l.Width / 2, _ => r.xMax - l.Width };
+            var runs = l.Runs.Select(run => run with { X = run.X + x0 }).ToList();
+            result.Add(new TextLine(runs, l.Width, top - i * lh));
+        }
+        return result;
+    }
+
+    private List<TextLine> Lines(float wrapWidth, float size)
+    {
+        var lines = new List<TextLine>();
+        foreach (var paragraph in content.Replace("\r\n", "\n").Split('\n'))
+        {
+            var words = SplitWords(ParseRuns(paragraph));
+            var current = new List<(string text, Color color)>();
+            float width = 0;
+            foreach (var word in words)
+            {
+                var ww = M.Width(font, string.Concat(word.Select(p => p.text)), size);
+                if (current.Count > 0 && width + ww > wrapWidth && !IsSpace(word))
+                {
+                    lines.Add(MakeLine(TrimEnd(current), size));
+                    current.Clear();
+                    width = 0;
+                }
+                if (current.Count == 0 && IsSpace(word)) continue;
+                current.AddRange(word);
+                width += ww;
+            }
+            lines.Add(MakeLine(TrimEnd(current), size));
+        }
+        return lines;
+    }
+
+    private static bool IsSpace(List<(string text, Color color)> word) => word.All(p => string.IsNullOrWhiteSpace(p.text));
+
+    private static List<(string, Color)> TrimEnd(List<(string text, Color color)> parts)
+    {
+        var list = new List<(string, Color)>(parts);
+        while (list.Count > 0 && string.IsNullOrWhiteSpace(list[^1].Item1)) list.RemoveAt(list.Count - 1);
+        return list;
+    }
+
+    private TextLine MakeLine(List<(string text, Color color)> parts, float size)
+    {
+        var runs = new List<TextRun>();
+        float x = 0;
+        foreach (var group in Merge(parts))
+        {
+            runs.Add(new TextRun(group.text, group.color, x));
+            x += M.Width(font, group.text, size);
+        }
+        return new TextLine(runs, x, 0);
+    }
+
+    private static IEnumerable<(string text, Color color)> Merge(List<(string text, Color color)> parts)
+    {
+        var sb = new StringBuilder();
+        Color? c = null;
+        foreach (var (t, col) in parts)
+        {
+            if (c is not null && c != col) { yield return (sb.ToString(), c.Value); sb.Clear(); }
+            c = col;
+            sb.Append(t);
+        }
+        if (c is not null && sb.Length > 0) yield return (sb.ToString(), c.Value);
+    }
+
+    /// <summary>Splits into words and spaces, each a list of coloured pieces.</summary>
+    private static List<List<(string text, Color color)>> SplitWords(List<(string text, Color color)> runs)
+    {
+        var words = new List<List<(string, Color)>>();
+        List<(string, Color)>? current = null;
+        bool? currentIsSpace = null;
+        foreach (var (t, c) in runs)
+        {
+            var sb = new StringBuilder();
+            foreach (var ch in t)
+            {
+                var space = ch == ' ';
+                if (currentIsSpace != space)
+                {
+                    if (sb.Length > 0) { current!.Add((sb.ToString(), c)); sb.Clear(); }
+                    current = new List<(string, Color)>();
+                    words.Add(current);
+                    currentIsSpace = space;
+                }
+                sb.Append(ch);
+            }
+            if (sb.Length > 0) current!.Add((sb.ToString(), c));
+        }
+        return words;
+    }
+
+    /// <summary>Reads colour tags; other tags pass through as text.</summary>
+    private List<(string text, Color color)> ParseRuns(string s)
+    {
+        var result = new List<(string, Color)>();
+        var stack = new Stack<Color>();
+        stack.Push(Color.white);
+        var sb = new StringBuilder();
+        var i = 0;
+        while (i < s.Length)
+        {
+            if (supportRichText && s[i] == '<')
+            {
+                var close = s.IndexOf('>', i);
+                if (close > i)
+                {
+                    var tag = s[(i + 1)..close];
+                    if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+                    {
+                        Flush();
+                        var v = tag[6..].Trim('"', '\'');
+                        stack.Push(Color.TryParseHtml(v, out var c) ? c : NamedColor(v));
+                        i = close + 1;
+                        continue;
+                    }
+                    if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
+                    {
+                        Flush();
+                        if (stack.Count > 1) stack.Pop();
+                        i = close + 1;
+                        continue;
+                    }
+                    if (tag is "b" or "/b" or "i" or "/i" || tag.StartsWith("size=") || tag == "/size")
+                    {
+                        i = close + 1;
+                        continue;
+                    }
+                }
+            }
+            sb.Append(s[i]);
+            i++;
+        }
+        Flush();
+        return result;
+
+        void Flush()
+        {
+            if (sb.Length == 0) return;
+            result.Add((sb.ToString(), stack.Peek()));
+            sb.Clear();
+        }
+    }
+
+    private static Color NamedColor(string n) => n.ToLowerInvariant() switch
+    {
+        "red" => Color.red, "green" => Color.green, "yellow" => Color.yellow, "black" => Color.black,
+        "grey" or "gray" => Color.gray, "orange" => new Color(1, 0.65f, 0), "blue" => new Color(0, 0, 1),
+        _ => Color.white
+    };
+
+    /// <summary>The text without mark-up.</summary>
+    public string PlainText => string.Concat(ParseRuns(content).Select(p => p.text));
+
+    internal override void Render(RenderContext ctx) => ctx.DrawText(this);
+}
