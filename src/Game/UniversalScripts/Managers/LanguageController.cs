@@ -1,0 +1,166 @@
+using System.Text;
+using Engine;
+
+namespace Game;
+
+/// <summary>Chooses the interface language and is the one text lookup.</summary>
+public class LanguageController : Component
+{
+    /// <summary>The registered controller.</summary>
+    public static LanguageController? Instance;
+
+    /// <summary>Preference key: the language name last chosen explicitly.</summary>
+    public const string ChosenLanguageKey = "choosenLanguage";
+
+    public string currentLanguage = "";
+    public List<string> supportedLanguages = new();
+
+    /// <summary>Raised after each language switch with the code.</summary>
+    public event EventHandler<LanguageChangeEventArgs>? LanguageChanged;
+
+    private readonly TextTables tables = new();
+
+    private static readonly Dictionary<string, (string list, string code)> Names = BuildNames();
+
+    private static Dictionary<string, (string, string)> BuildNames()
+    {
+        var d = new Dictionary<string, (string, string)>();
+        void Add(string list, string code, params string[] names) { foreach (var n in names) d[n] = (list, code); }
+        Add("russian", "ru", "russian");
+        Add("english", "en", "english");
+        Add("german", "de", "german");
+        Add("spanish", "es", "spanish");
+        Add("italian", "it", "italian");
+        Add("french", "fr", "french");
+        Add("schinese", "zh-CHS", "schinese", "chinese", "chinesesimplified");
+        Add("korean", "ko", "korean", "koreana");
+        Add("japanese", "ja", "japanese");
+        Add("dutch", "nl", "dutch");
+        Add("tchinese", "zh-CHT", "tchinese", "chinesetraditional");
+        Add("portuguese", "pt", "portuguese", "brazilian");
+        Add("danish", "da", "danish");
+        Add("romanian", "ro", "romanian");
+        Add("ukrainian", "uk", "ukrainian");
+        Add("indonesian", "id", "indonesian");
+        Add("hungarian", "hu", "hungarian");
+        Add("arabic", "ar", "arabic");
+        Add("czech", "cs", "czech");
+        Add("polish", "pl", "polish");
+        Add("vietnamese", "vi", "vietnamese");
+        Add("malay", "ms", "malay");
+        Add("turkish", "tr", "turkish");
+        Add("thai", "th", "thai");
+        return d;
+    }
+
+    /// <summary>The list name and code of a language name; any unknown name maps to itself and "en".</summary>
+    public static (string listName, string code) Lookup(string languageName)
+    {
+        var lower = (languageName ?? "").ToLowerInvariant();
+        return Names.TryGetValue(lower, out var v) ? v : (lower, "en");
+    }
+
+    protected override void Awake()
+    {
+        if (Instance && Instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        supportedLanguages = new List<string> { "russian", "english", "german", "spanish", "italian", "french", "schinese", "korean", "japanese", "dutch" };
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        CheckLanguage("");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The current language code.</summary>
+    public string GetLanguage() => currentLanguage;
+
+    /// <summary>Chooses and switches the language; an empty name means the stored choice, else the system language.</summary>
+    public void CheckLanguage(string language)
+    {
+        var systemName = Application.systemLanguage.ToString();
+        string name;
+        if (!string.IsNullOrEmpty(language))
+        {
+            PlayerPrefs.SetString(ChosenLanguageKey, language);
+            name = language;
+        }
+        else if (PlayerPrefs.HasKey(ChosenLanguageKey)) name = PlayerPrefs.GetString(ChosenLanguageKey);
+        else name = systemName;
+
+        var (listName, code) = Lookup(name);
+        if (supportedLanguages.Contains(listName)) currentLanguage = code;
+        if (string.IsNullOrEmpty(currentLanguage)) currentLanguage = "en";
+        Debug.Log("LanguageController : systemLanguage - " + systemName + " | lang - " + currentLanguage);
+
+        if (tables.ChangeLanguage(currentLanguage))
+        {
+            OnLanguageChanged(currentLanguage);
+            return;
+        }
+        Debug.LogWarning("LanguageController : unsupported language");
+        tables.ChangeLanguage("en");
+        OnLanguageChanged(currentLanguage);
+    }
+
+    /// <summary>Raises LanguageChanged with a code.</summary>
+    public virtual void OnLanguageChanged(string language)
+    {
+        LanguageChanged?.Invoke(this, new LanguageChangeEventArgs { language = language });
+    }
+
+    /// <summary>The text of a key in the current language; the key itself when the tables lack it.</summary>
+    public string GetString(string key)
+    {
+        key ??= "";
+        if (string.IsNullOrEmpty(currentLanguage)) CheckLanguage("");
+        if (tables.HasKey(key + PlatformSuffix)) key += PlatformSuffix;
+        if (tables.HasKey(key + SensorSuffix)) key += SensorSuffix;
+        var testMode = IsTestDialogMode;
+        if (!tables.HasKey(key) && testMode)
+        {
+            Debug.LogWarning("Exeption: key " + key + " doesn't exists");
+            return "wrong key";
+        }
+        var text = tables.GetText(key);
+        string result;
+        if (string.IsNullOrEmpty(text)) result = key;
+        else if (currentLanguage is "ja" or "zh-CHT" or "zh-CHS") result = SpaceIdeographic(text);
+        else result = text;
+        if (testMode) result += "@";
+        return result;
+    }
+
+    private const string PlatformSuffix = "_android";
+    private const string SensorSuffix = "_sensor";
+
+    private static bool IsTestDialogMode => false;
+
+    private static string SpaceIdeographic(string text)
+    {
+        var sb = new StringBuilder(text.Length + 8);
+        foreach (var ch in text)
+        {
+            if (ch == '\uFF0C') sb.Append(", ");
+            else if (ch is '\u3002' or '\u3001') sb.Append(ch).Append(' ');
+            else sb.Append(ch);
+        }
+        return sb.ToString();
+    }
+}
+
+/// <summary>The language code after a switch.</summary>
+public class LanguageChangeEventArgs : EventArgs
+{
+    public string language { get; set; } = "";
+}
