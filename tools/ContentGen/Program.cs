@@ -27,4 +27,11 @@ if (args.Length >= 2 && args[0] == "--sheet")
     return 0;
 }
 
+var outDir = args.Length > 0 ? args[0] : "content";
+for (int i = 1; i < args.Length - 1; i++)
+    if (args[i] == "--preview") ContentGen.Scenes.Location.PreviewDir = args[i + 1];
+var o = new Out(outDir);
+ContentGen.Scenes.Garden.Build(o);
+ContentGen.Scenes.Attic.Build(o);
+Console.WriteLine($"wrote {o.Written.Count} files under {o.Root}");
 return 0;

@@ -8,7 +8,7 @@ public sealed record Sprite(SKBitmap Bitmap, int OffsetX, int OffsetY)
     public int Width => Bitmap.Width;
     public int Height => Bitmap.Height;
 
-    const int Margin = 24;
+    const int BaseMargin = 24;
     static readonly SKColor OutlineColor = new(40, 26, 18);
 
     /// <summary>
@@ -18,6 +18,8 @@ public sealed record Sprite(SKBitmap Bitmap, int OffsetX, int OffsetY)
     /// </summary>
     public static Sprite Render(int w, int h, ulong seed, Action<Ink> draw, float rotateDeg = 0, bool rim = true)
     {
+        // rotated drawings need room for their corners
+        int Margin = BaseMargin + (rotateDeg != 0 ? Math.Max(w, h) / 2 : 0);
         int bw = w + 2 * Margin, bh = h + 2 * Margin;
         using var raw = Pixels.New(bw, bh);
         using (var c = new SKCanvas(raw))
