@@ -33,5 +33,10 @@ for (int i = 1; i < args.Length - 1; i++)
 var o = new Out(outDir);
 ContentGen.Scenes.Garden.Build(o);
 ContentGen.Scenes.Attic.Build(o);
+ContentGen.Scenes.Harbor.Build(o);
+ContentGen.Scenes.Library.Build(o);
+ContentGen.Scenes.Tower.Build(o);
+ContentGen.Scenes.Bridge.Build(o);
+ContentGen.Scenes.Demo.Build(o);
 Console.WriteLine($"wrote {o.Written.Count} files under {o.Root}");
 return 0;
