@@ -1,11 +1,58 @@
+using ContentGen.Audio;
 using ContentGen.Drawing;
 using ContentGen.Items;
 using ContentGen.Output;
+using ContentGen.Scenes;
 using SkiaSharp;
 
+// usage: ContentGen <output folder> [--preview <folder>]
+//        ContentGen --sheet <file.png>      every object and its contour on one sheet
 if (args.Length >= 2 && args[0] == "--sheet")
 {
-    // Contact sheet of every object, for eyeballing the drawings.
+    Sheet(args[1]);
+    return 0;
+}
+
+string outDir = "content";
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--preview" && i + 1 < args.Length) Location.PreviewDir = args[++i];
+    else if (!args[i].StartsWith("--", StringComparison.Ordinal)) outDir = args[i];
+    else { Console.Error.WriteLine($"unknown option {args[i]}"); return 2; }
+}
+
+var o = new Out(outDir);
+Garden.Build(o);
+Attic.Build(o);
+Harbor.Build(o);
+Library.Build(o);
+Tower.Build(o);
+Bridge.Build(o);
+Demo.Build(o);
+MapArt.Build(o);
+Ui.Build(o);
+Sounds.Build(o);
+Fonts(o);
+
+long bytes = o.Written.Sum(f => new FileInfo(Path.Combine(o.Root, f)).Length);
+Console.WriteLine($"wrote {o.Written.Count} files, {bytes / 1024.0 / 1024.0:F1} MB, under {o.Root}");
+return 0;
+
+static void Fonts(Out o)
+{
+    const string dir = "/usr/share/fonts/truetype/dejavu";
+    const string licence = "/usr/share/doc/fonts-dejavu-core/copyright";
+    foreach (var f in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" })
+    {
+        var src = Path.Combine(dir, f);
+        if (File.Exists(src)) o.Copy(src, $"Fonts/{f}");
+        else Console.WriteLine($"skipped {f}: not installed here (the committed copy stays)");
+    }
+    if (File.Exists(licence)) o.Copy(licence, "Fonts/LICENSE-DejaVu.txt");
+}
+
+static void Sheet(string path)
+{
     var kinds = Catalog.Kinds.ToList();
     int cols = 8, cell = 190;
     int rows = (kinds.Count + cols - 1) / cols;
@@ -21,22 +68,8 @@ if (args.Length >= 2 && args[0] == "--sheet")
             float x = (i % cols) * cell + (cell - s.Width) / 2f, y = (i / cols) * cell * 2 + (cell - s.Height) / 2f;
             c.DrawBitmap(s.Bitmap, x, y);
             c.DrawBitmap(con, x, y + cell);
+            s.Bitmap.Dispose();
         }
     }
-    PngWriter.Save(sheet, args[1]);
-    return 0;
+    PngWriter.Save(sheet, path);
 }
-
-var outDir = args.Length > 0 ? args[0] : "content";
-for (int i = 1; i < args.Length - 1; i++)
-    if (args[i] == "--preview") ContentGen.Scenes.Location.PreviewDir = args[i + 1];
-var o = new Out(outDir);
-ContentGen.Scenes.Garden.Build(o);
-ContentGen.Scenes.Attic.Build(o);
-ContentGen.Scenes.Harbor.Build(o);
-ContentGen.Scenes.Library.Build(o);
-ContentGen.Scenes.Tower.Build(o);
-ContentGen.Scenes.Bridge.Build(o);
-ContentGen.Scenes.Demo.Build(o);
-Console.WriteLine($"wrote {o.Written.Count} files under {o.Root}");
-return 0;
