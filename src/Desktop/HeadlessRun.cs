@@ -1,0 +1,35 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>The game without a window: the same world and script, stepped as fast as it goes.</summary>
+public static class HeadlessRun
+{
+    public static int Run(Options o, Setup setup)
+    {
+        var device = DesktopFacts.HeadlessDevice(setup.DataDir, o.Width, o.Height);
+        using var host = new HeadlessHost(setup.ContentRoot, setup.PrefsFile, device, log: setup.OpenLog());
+        var rt = host.Runtime;
+        if (!setup.Start(rt)) return 1;
+        var player = setup.Script is null ? null : new InputScriptPlayer(setup.Script);
+        var limit = o.Frames ?? (setup.Script?.QuitFrame is not null ? int.MaxValue : Options.DefaultHeadlessFrames);
+        var frames = 0;
+        var warned = false;
+        while (frames < limit)
+        {
+            player?.BeforeFrame(rt);
+            rt.Step(host.FrameTime);
+            frames++;
+            if (player is { ScreenshotsDue.Count: > 0 } && !warned)
+            {
+                rt.Log.Warning("Input script screenshots need a window; skipped in the headless run");
+                Console.Error.WriteLine("HiddenRoute: screenshots need a window; the script's screenshot lines are skipped");
+                warned = true;
+            }
+            if (rt.QuitRequested || player?.QuitDue == true) break;
+        }
+        rt.Shutdown();
+        setup.Report(frames, "headless run finished");
+        return 0;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>Command-line options of the desktop program.</summary>
+public sealed class Options
+{
+    public int? Frames;
+    public string? Screenshot;
+    public int Scene;
+    public string? DataDir;
+    public int Width = 1280, Height = 720;
+    public bool WindowSizeGiven;
+    public string? ContentDir;
+    public bool Headless;
+    public string? InputFile;
+    public bool Help;
+
+    /// <summary>Frames a headless run takes when neither --frames nor a quitting script says otherwise.</summary>
+    public const int DefaultHeadlessFrames = 450;
+
+    public const string Usage = """
+        Usage: HiddenRoute [options]
+
+          --frames N         quit after N frames (frames are then a fixed 1/45 s, for repeatable runs)
+          --screenshot FILE  save the last frame as a PNG picture (needs a window)
+          --scene INDEX      start with the scene of this build index (default 0)
+          --data-dir DIR     keep preferences in DIR instead of the user's data folder
+          --windowed WxH     window size in pixels (default 1280x720)
+          --content DIR      play another content folder
+          --headless         run without a window, as fast as frames step (450 frames unless --frames
+                             or a quit in the input script says otherwise)
+          --input FILE       play a script of timed pointer and key events (see README.md)
+          --help             show this help
+        """;
+
+    /// <summary>Reads the arguments; throws <see cref="OptionsException"/> with a message for the user.</summary>
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{a} needs a value");
+                return args[++i];
+            }
+            int Int(string what, int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new OptionsException($"{a} needs {what}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--frames": o.Frames = Int("a frame count of at least 1", 1); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--scene": o.Scene = Int("a build index of 0 or more", 0); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--content": o.ContentDir = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--input": o.InputFile = Value(); break;
+                case "--windowed":
+                    var size = Value();
+                    var parts = size.ToLowerInvariant().Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+                        || o.Width < 160 || o.Height < 120 || o.Width > 16384 || o.Height > 16384)
+                        throw new OptionsException($"--windowed needs a size like 1280x720 (at least 160x120), not '{size}'");
+                    o.WindowSizeGiven = true;
+                    break;
+                default: throw new OptionsException($"unknown option '{a}'");
+            }
+        }
+        if (o.Headless && o.Screenshot is not null)
+            throw new OptionsException("--screenshot needs a window; run without --headless (under xvfb-run on a machine without a display)");
+        if (o.ContentDir is not null && !Directory.Exists(o.ContentDir))
+            throw new OptionsException($"--content: no folder '{o.ContentDir}'");
+        if (o.InputFile is not null && !File.Exists(o.InputFile))
+            throw new OptionsException($"--input: no file '{o.InputFile}'");
+        return o;
+    }
+}
+
+/// <summary>A command line that cannot be followed.</summary>
+public sealed class OptionsException(string message) : Exception(message);

@@ -1,0 +1,116 @@
+using System.Text;
+using Raylib_cs;
+using EngineFont = Engine.Font;
+
+namespace Desktop;
+
+/// <summary>
+/// TrueType fonts by file and size band. Raylib builds an atlas only for the characters it is given, so
+/// the set grows with every new character met in a text and the atlases are rebuilt when it does.
+/// </summary>
+public sealed class RaylibFonts : IDisposable
+{
+    /// <summary>Atlas sizes; a text uses the smallest one at least as large as it is drawn.</summary>
+    private static readonly int[] Bands = { 20, 32, 48, 72, 112 };
+
+    private readonly HashSet<int> codepoints = new();
+    private readonly Dictionary<(string path, int band), (Font font, int version)> loaded = new();
+    private readonly List<Font> retired = new();
+    private readonly Action<string> warn;
+    private int version;
+    private bool warnedNoFont;
+
+    /// <summary>The font file used for texts without a font of their own, or null for Raylib's built-in one.</summary>
+    public string? DefaultPath { get; }
+
+    /// <summary>Pixels between characters, the same when drawing and measuring.</summary>
+    public const float Spacing = 0f;
+
+    public RaylibFonts(string? contentRoot, Action<string> warn)
+    {
+        this.warn = warn;
+        DefaultPath = FindDefault(contentRoot);
+        for (var c = 32; c < 127; c++) codepoints.Add(c);
+        for (var c = 0xA0; c <= 0xFF; c++) codepoints.Add(c);
+        // Cyrillic without its combining marks (U+0483..U+0489), which have no advance of their own.
+        for (var c = 0x400; c <= 0x4FF; c++) if (c is < 0x483 or > 0x489) codepoints.Add(c);
+        foreach (var c in "\u2605\u2606\u2013\u2014\u2018\u2019\u201A\u201C\u201D\u201E\u2022\u2026\u20AC\u2122\u2190\u2191\u2192\u2193") codepoints.Add(c);
+    }
+
+    /// <summary>The system's DejaVu Sans where present, else the one the content ships.</summary>
+    public static string? FindDefault(string? contentRoot)
+    {
+        var candidates = new List<string>
+        {
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans.ttf",
+            "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        };
+        if (contentRoot is not null) candidates.Add(Path.Combine(contentRoot, "Fonts", "DejaVuSans.ttf"));
+        return candidates.FirstOrDefault(File.Exists);
+    }
+
+    /// <summary>The Raylib font to draw or measure a text with at a size.</summary>
+    public Font Get(EngineFont? font, float size, string text)
+    {
+        Include(text);
+        var path = font?.SourcePath is { } p && File.Exists(p) ? p : DefaultPath;
+        if (path is null)
+        {
+            if (!warnedNoFont) warn("No TrueType font found (DejaVu Sans is missing); texts use Raylib's built-in font");
+            warnedNoFont = true;
+            return Raylib.GetFontDefault();
+        }
+        var band = Bands.FirstOrDefault(b => b >= size, Bands[^1]);
+        var key = (path, band);
+        if (loaded.TryGetValue(key, out var entry))
+        {
+            if (entry.version == version) return entry.font;
+            retired.Add(entry.font);
+            loaded.Remove(key);
+        }
+        var points = codepoints.ToArray();
+        var made = Raylib.LoadFontEx(path, band, points, points.Length);
+        if (made.Texture.Id == 0 || made.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            warn($"Font {path} cannot be loaded; texts use Raylib's built-in font");
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        loaded[key] = (made, version);
+        return made;
+    }
+
+    private void Include(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+            if (r.Value >= 32 && codepoints.Add(r.Value)) version++;
+    }
+
+    /// <summary>Frees atlases replaced during the frame, once nothing drawn refers to them.</summary>
+    public void EndFrame()
+    {
+        foreach (var f in retired) Raylib.UnloadFont(f);
+        retired.Clear();
+    }
+
+    public void Dispose()
+    {
+        EndFrame();
+        foreach (var (font, _) in loaded.Values) Raylib.UnloadFont(font);
+        loaded.Clear();
+    }
+}
+
+/// <summary>Measures texts with the fonts they are drawn with, so layout matches the pixels.</summary>
+public sealed class RaylibTextMeasurer(RaylibFonts fonts) : Engine.ITextMeasurer
+{
+    public float Width(EngineFont? font, string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return 0;
+        return Raylib.MeasureTextEx(fonts.Get(font, size, text), text, size, RaylibFonts.Spacing).X;
+    }
+
+    public float LineHeight(EngineFont? font, float size) => size * 1.15f;
+}

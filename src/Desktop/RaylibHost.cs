@@ -1,0 +1,155 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>The window: polls input, steps the world, draws it letterboxed and keeps the screen facts right.</summary>
+public sealed class RaylibHost
+{
+    private const string Title = "Hidden Route";
+
+    /// <summary>True when there is a display to open a window on (checked before Raylib is touched).</summary>
+    public static bool HasDisplay()
+        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static int Run(Options o, Setup setup)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(o.Width, o.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("HiddenRoute: the window could not be opened on this display (is the X server or Wayland compositor running?)");
+            return 2;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+
+        var log = setup.OpenLog();
+        var device = new DesktopDevice(setup.DataDir, log);
+        UpdateScreen(device);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Device = device,
+            ContentRoot = setup.ContentRoot,
+            Log = log,
+            Prefs = new PrefStore(setup.PrefsFile, log),
+        });
+        var fonts = new RaylibFonts(setup.ContentRoot, log.Warning);
+        runtime.TextMeasurer = new RaylibTextMeasurer(fonts);
+        var audio = RaylibAudio.Open(log);
+        runtime.Audio.Backend = audio;
+        var renderer = new RaylibRenderer(fonts);
+        renderer.Resize(device.ScreenWidth, device.ScreenHeight);
+        var code = 0;
+        try
+        {
+            if (!setup.Start(runtime)) code = 1;
+            else code = Loop(o, setup, runtime, device, renderer);
+        }
+        finally
+        {
+            runtime.Dispose();
+            audio?.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    private static int Loop(Options o, Setup setup, Runtime runtime, DesktopDevice device, RaylibRenderer renderer)
+    {
+        var list = new RenderList();
+        var player = setup.Script is null ? null : new InputScriptPlayer(setup.Script);
+        var fps = -1;
+        var frames = 0;
+        var fixedStep = o.Frames is not null;
+        var closedByUser = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { closedByUser = true; break; }
+            if (runtime.TargetFrameRate != fps)
+            {
+                fps = runtime.TargetFrameRate;
+                Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) device.FullScreen = !device.FullScreen;
+            if (device.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                runtime.NotifyScreenChanged();
+            }
+            if (UpdateScreen(device))
+            {
+                renderer.Resize(device.ScreenWidth, device.ScreenHeight);
+                runtime.NotifyScreenChanged();
+            }
+            runtime.SetFocus(Raylib.IsWindowFocused());
+            runtime.SetPaused(Raylib.IsWindowMinimized());
+
+            // A script drives the input alone, so a run replays the same way whatever the mouse does.
+            if (player is null) RaylibInput.Poll(runtime.Input.Next, device.ScreenWidth, device.ScreenHeight);
+            else player.BeforeFrame(runtime);
+
+            var dt = fixedStep ? 1f / 45f : Math.Clamp(Raylib.GetFrameTime(), 1f / 240f, 0.1f);
+            runtime.Step(dt);
+            RenderContext.Build(runtime, list);
+            renderer.Draw(list);
+            Present(renderer);
+            frames++;
+
+            if (player is not null)
+                foreach (var file in player.ScreenshotsDue) Save(renderer, file, runtime.Log);
+            if (o.Frames is { } n && frames >= n) break;
+            if (runtime.QuitRequested || player?.QuitDue == true) break;
+        }
+        if (o.Screenshot is not null) Save(renderer, o.Screenshot, runtime.Log);
+        runtime.Shutdown();
+        setup.Report(frames, closedByUser ? "window closed" : "finished");
+        return 0;
+    }
+
+    private static void Present(RaylibRenderer renderer)
+    {
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var logical = new Vector2(renderer.Width, renderer.Height);
+        var (scale, offset) = RaylibInput.Letterbox(window, logical);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        // Render textures come out upside down in Raylib; a negative source height turns them back.
+        Raylib.DrawTexturePro(renderer.Target.Texture, new Rectangle(0, 0, renderer.Width, -renderer.Height),
+            new Rectangle(offset.X, offset.Y, renderer.Width * scale, renderer.Height * scale), Vector2.Zero, 0, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private static void Save(RaylibRenderer renderer, string file, EngineLog log)
+    {
+        try
+        {
+            renderer.SaveScreenshot(file);
+            log.Info($"Screenshot saved to {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Screenshot {file} could not be saved: {e.Message}");
+            Console.Error.WriteLine($"HiddenRoute: screenshot {file} could not be saved: {e.Message}");
+        }
+    }
+
+    /// <summary>Copies the window size, full-screen state and monitor DPI into the device; true when the size changed.</summary>
+    private static bool UpdateScreen(DesktopDevice device)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var monitor = Raylib.GetCurrentMonitor();
+        device.Dpi = DesktopFacts.Dpi(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
+        if (w <= 0 || h <= 0 || (w == device.ScreenWidth && h == device.ScreenHeight)) return false;
+        device.ScreenWidth = w;
+        device.ScreenHeight = h;
+        return true;
+    }
+}

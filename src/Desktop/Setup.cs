@@ -1,0 +1,43 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>What both the window and the headless run share: folders, content, script and the game's start.</summary>
+public sealed class Setup
+{
+    public required string ContentRoot { get; init; }
+    public required string DataDir { get; init; }
+    public required string LogFile { get; init; }
+    public required int Scene { get; init; }
+    public InputScript? Script { get; init; }
+    public string PrefsFile => Path.Combine(DataDir, "prefs.json");
+
+    public EngineLog OpenLog() => new(LogFile);
+
+    /// <summary>Sets the game up in a new world and loads the first scene; false (with a message) when it cannot.</summary>
+    public bool Start(Runtime rt)
+    {
+        Game.Boot.Configure(rt);
+        if (Scene >= rt.Scenes.Count)
+        {
+            Console.Error.WriteLine($"HiddenRoute: --scene {Scene} is outside the build list (scenes 0 to {rt.Scenes.Count - 1})");
+            return false;
+        }
+        rt.Log.Info($"Content {ContentRoot}, preferences {PrefsFile}, log {LogFile}");
+        try
+        {
+            rt.Scenes.LoadNow(Scene);
+            return true;
+        }
+        catch (SceneFileException e)
+        {
+            rt.Log.Error($"Scene {Scene} cannot be built: {e.Message}");
+            Console.Error.WriteLine($"HiddenRoute: scene {Scene} cannot be built: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The closing line of a run, for whoever runs it from the command line.</summary>
+    public void Report(int frames, string how)
+        => Console.WriteLine($"HiddenRoute: {how} after {frames} frames; log in {LogFile}");
+}
