@@ -1,0 +1,14 @@
+namespace Engine.Services;
+
+/// <summary>Push-notification stand-in: remembers that it was started and with which application id.</summary>
+public static class PushService
+{
+    private static volatile string? startedWith;
+
+    /// <summary>The application id of the last start, or null before any.</summary>
+    public static string? StartedWith => startedWith;
+
+    public static void Start(string applicationId) => startedWith = applicationId;
+
+    public static void Reset() => startedWith = null;
+}
