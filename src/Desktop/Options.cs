@@ -14,6 +14,7 @@ public sealed class Options
     public string? ContentDir;
     public bool Headless;
     public string? InputFile;
+    public string? RemoteConfigFile;
     public bool Help;
 
     /// <summary>Frames a headless run takes when neither --frames nor a quitting script says otherwise.</summary>
@@ -31,6 +32,8 @@ public sealed class Options
           --headless         run without a window, as fast as frames step (450 frames unless --frames
                              or a quit in the input script says otherwise)
           --input FILE       play a script of timed pointer and key events (see README.md)
+          --remote-config FILE  take remote configuration values from this JSON object of keys and
+                             texts (default: remote-config.json in the data folder, when present)
           --help             show this help
         """;
 
@@ -64,6 +67,7 @@ public sealed class Options
                 case "--content": o.ContentDir = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--input": o.InputFile = Value(); break;
+                case "--remote-config": o.RemoteConfigFile = Value(); break;
                 case "--windowed":
                     var size = Value();
                     var parts = size.ToLowerInvariant().Split('x');
@@ -83,6 +87,8 @@ public sealed class Options
             throw new OptionsException($"--content: no folder '{o.ContentDir}'");
         if (o.InputFile is not null && !File.Exists(o.InputFile))
             throw new OptionsException($"--input: no file '{o.InputFile}'");
+        if (o.RemoteConfigFile is not null && !File.Exists(o.RemoteConfigFile))
+            throw new OptionsException($"--remote-config: no file '{o.RemoteConfigFile}'");
         return o;
     }
 }

@@ -40,6 +40,7 @@ var setup = new Setup
     LogFile = Path.Combine(DeviceIds.StateHome(DesktopFacts.GameFolder), "engine.log"),
     Scene = options.Scene,
     Script = script,
+    RemoteConfigFile = options.RemoteConfigFile is { } rc ? Path.GetFullPath(rc) : null,
 };
 
 if (options.Headless) return HeadlessRun.Run(options, setup);

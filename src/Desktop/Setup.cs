@@ -10,6 +10,8 @@ public sealed class Setup
     public required string LogFile { get; init; }
     public required int Scene { get; init; }
     public InputScript? Script { get; init; }
+    /// <summary>The JSON file playing the remote-configuration server, or null for the data folder's.</summary>
+    public string? RemoteConfigFile { get; init; }
     public string PrefsFile => Path.Combine(DataDir, "prefs.json");
 
     public EngineLog OpenLog() => new(LogFile);
@@ -17,6 +19,7 @@ public sealed class Setup
     /// <summary>Sets the game up in a new world and loads the first scene; false (with a message) when it cannot.</summary>
     public bool Start(Runtime rt)
     {
+        Engine.Services.RemoteConfigService.Current = Engine.Services.RemoteConfigService.ForDataFolder(DataDir, RemoteConfigFile);
         Game.Boot.Configure(rt);
         if (Scene >= rt.Scenes.Count)
         {

@@ -13,5 +13,7 @@ public static class Boot
     {
         rt.Scenes.DefaultBuilder = SceneFile.BuildDefault;
         rt.Scenes.SetBuildList(Scenes.Select(name => new SceneEntry(name)));
+        // The controller lives across every scene, so it exists before the first one loads.
+        if (!AppController.Instance) AppController.CreateControllerObject();
     }
 }

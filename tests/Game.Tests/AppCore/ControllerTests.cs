@@ -36,6 +36,20 @@ public class ControllerTests
     }
 
     [Fact]
+    public void BootMakesTheControllerBeforeTheFirstScene()
+    {
+        using var w = new AppWorld(createController: false);
+        Boot.Configure(w.Host.Runtime);
+        var c = AppController.Instance;
+        Assert.True(c);
+        w.Load(0);
+        w.Host.Runtime.Scenes.LoadNow(0);
+        w.Host.Step();
+        Assert.Same(c, AppController.Instance);
+        Assert.True(c!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void SecondControllerRemovesItselfAndLeavesTheFirstUntouched()
     {
         using var w = new AppWorld();
@@ -140,8 +154,11 @@ public class ControllerTests
         c.MuteVolume(true);
         Assert.Equal((0f, 0f), (c.MusicVolume, c.SoundVolume));
         Assert.Equal(0.7f, PlayerPrefs.GetFloat("MusicVolume"));
+        Assert.Equal(0f, c.AudioManager!.BackgroundSource!.volume);
+        Assert.Equal(0f, c.AudioManager.FoundSource!.volume);
         c.MuteVolume(false);
         Assert.Equal((0.7f, 0.3f), (c.MusicVolume, c.SoundVolume));
+        Assert.Equal(0.3f, c.AudioManager.FoundSource!.volume);
     }
 
     [Fact]

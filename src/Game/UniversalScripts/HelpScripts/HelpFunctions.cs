@@ -58,11 +58,9 @@ public static partial class HelpFunctions
         if (Mode(GameModeKind.Difference) is { } d) { d.ClicksIgnored = value; TavUtils.TavDebugOut("Ignore Clicking Difference: " + text); }
     }
 
-    // Filled by the level panel, the dialog fade and the localisation in their own files.
+    // Filled by the level panel, the dialog fade, asset packs and gamepad input in their own files.
     static partial void FindInputWall(ref GameObject? wall);
     static partial void StartOpenAnimation(GameObject dialog);
-    static partial void LookUpText(string key, ref string text);
-    static partial void ReadMinZoom(ref float minZoom);
     static partial void LoadFromAssetPack(string key, Type kind, ref object? asset, ref bool found);
     static partial void FindVirtualCursorModule(ref bool present);
 
@@ -180,9 +178,8 @@ public static partial class HelpFunctions
     /// <summary>The localised text of a key with its "##" marks turned into colour tags.</summary>
     public static string GetText(string key, string colour)
     {
-        var text = key;
-        LookUpText(key, ref text);
-        return MarkUp(text, colour);
+        var lc = LanguageController.Instance;
+        return MarkUp(lc ? lc!.GetString(key) : key, colour);
     }
 
     /// <summary>Turns pairs of "##" into a colour span; an opening mark without a closing one is dropped.</summary>
@@ -326,8 +323,8 @@ public static partial class HelpFunctions
     /// <summary>Whether a screen point lies in the play band above the bottom panel (bounds strict).</summary>
     public static bool IsPlayArea(Vector2 screenPoint)
     {
-        var minZoom = 0.85f;
-        ReadMinZoom(ref minZoom);
+        var gp = GUIParameters.Instance;
+        var minZoom = gp ? gp!.minZoom : 0.85f;
         var w = Math.Max(1, Screen.width);
         var h = Math.Max(1, Screen.height);
         var x = screenPoint.X / w;

@@ -124,8 +124,9 @@ public class AudioManager : Component
     /// <summary>Reloads the music volume without applying it.</summary>
     public void LoadMaxVolume() => musicVolume = ReadMusicVolume();
 
-    private static float ReadMusicVolume() => PlayerPrefs.GetFloat("MusicVolume", 1f);
-    private static float ReadSoundVolume() => PlayerPrefs.GetFloat("SoundVolume", 1f);
+    // The controller's settings, so its mute (caches at 0, store untouched) reaches the sources.
+    private static float ReadMusicVolume() => AppController.Instance ? AppController.Instance!.MusicVolume : PlayerPrefs.GetFloat("MusicVolume", 1f);
+    private static float ReadSoundVolume() => AppController.Instance ? AppController.Instance!.SoundVolume : PlayerPrefs.GetFloat("SoundVolume", 1f);
 
     /// <summary>Fades a source in from silence to the music volume; running fades go on.</summary>
     public void fadeIn(AudioSource? source, float duration, float delay)

@@ -259,8 +259,7 @@ public partial class AppController
         var location = levelNum >= 2 && levelNum <= LocationCount + 1 ? GetLocationElement(levelNum - 1) : null;
         if (location is null || !location.HasAttribute("sound")) return GetMenuBackgroundMusic();
         var name = ClipName(location.GetAttribute("sound"));
-        string? playing = null;
-        ReadMusicClipName(ref playing);
+        var playing = AudioManager?.BackgroundSource?.clip?.name;
         if (playing != name)
         {
             var path = "Sounds/" + name;

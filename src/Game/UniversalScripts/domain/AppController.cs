@@ -36,6 +36,8 @@ public partial class AppController : Component
     public XmlDocument? xmlGamemap;
     public ADsManager? adsManager;
     public TAGsManager? tagsManager;
+    public AudioManager? audioManager;
+    public GUIParameters? guiParameters;
     public TavPlayer? tavPlayer;
     public AnalyticsManager? analyticsManager;
     public ReviewService? reviewManager;
@@ -62,10 +64,8 @@ public partial class AppController : Component
 
     private int achivMaxStarsLevels, achivLevelsWithoutHint, achivLevelsWithoutBlackScreen;
 
-    // Seams filled by the scene flow and audio parts of this class, in their own files.
+    // Filled by the scene flow, in its own file of this class.
     partial void SubscribeSceneLoaded();
-    partial void ApplyVolumes();
-    partial void ReadMusicClipName(ref string? clipName);
 
     /// <summary>Makes the persistent controller object with its sibling components (called once before the first scene).</summary>
     public static GameObject CreateControllerObject()
@@ -74,17 +74,35 @@ public partial class AppController : Component
         go.SetActive(false);
         go.AddComponent<AppController>();
         go.AddComponent<TavPlayer>();
+        go.AddComponent<GUIParameters>();
         go.AddComponent<TAGsManager>();
+        AddAudio(go);
         go.AddComponent<ADsManager>();
         go.AddComponent<AnalyticsManager>();
-        AddSiblingComponents(go);
         // Kept from the start: the first scene load may come before the controller's first frame.
         DontDestroyOnLoad(go);
         go.SetActive(true);
         return go;
     }
 
-    static partial void AddSiblingComponents(GameObject controllerObject);
+    private static void AddAudio(GameObject go)
+    {
+        var audio = go.AddComponent<AudioManager>();
+        AudioSource Source(string? clip, bool loop = false)
+        {
+            var s = go.AddComponent<AudioSource>();
+            s.clip = clip is null ? null : Resources.Load<AudioClip>("Sounds/" + clip);
+            s.loop = loop;
+            return s;
+        }
+        audio.BackgroundSource = Source(null, loop: true);
+        audio.MenuButonSource = Source("click");
+        audio.HintSource = Source("whoosh");
+        audio.PenaltySource = Source("wrong");
+        audio.FoundSource = Source("found");
+        audio.ClickSource = Source("click");
+        audio.RotateSource = Source("whoosh");
+    }
 
     protected override void Awake()
     {
@@ -99,7 +117,9 @@ public partial class AppController : Component
         Application.targetFrameRate = GameSettings.targetFrameRate;
         isDebugBuild = Application.isDebugBuild;
         tavPlayer = GetComponent<TavPlayer>();
+        guiParameters = GetComponent<GUIParameters>();
         tagsManager = GetComponent<TAGsManager>();
+        audioManager = GetComponent<AudioManager>();
         adsManager = GetComponent<ADsManager>();
         analyticsManager = GetComponent<AnalyticsManager>();
         reviewManager = new ReviewService();
@@ -274,6 +294,8 @@ public partial class AppController : Component
 
     public TAGsManager? TAGsManager => tagsManager ? tagsManager : tagsManager = GetComponent<TAGsManager>();
     public ADsManager? ADsManager => adsManager;
+    public AudioManager? AudioManager => audioManager ? audioManager : audioManager = GetComponent<AudioManager>();
+    public GUIParameters? GUIParameters => guiParameters ? guiParameters : guiParameters = GetComponent<GUIParameters>();
 
     /// <summary>With true both volume caches become 0 (the store untouched); with false they are read again.</summary>
     public void MuteVolume(bool mute)
@@ -285,7 +307,7 @@ public partial class AppController : Component
             _ = MusicVolume;
             _ = SoundVolume;
         }
-        ApplyVolumes();
+        AudioManager?.UpdateVolumes(false);
     }
 
     /// <summary>Scale of interface elements for the current size.</summary>
