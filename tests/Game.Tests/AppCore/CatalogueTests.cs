@@ -261,4 +261,15 @@ public class CatalogueTests
         Assert.Equal("menu", c.GetMusicForLevel(1)!.name);
         Assert.Equal("menu", c.GetMusicForLevel(8)!.name);
     }
+
+    [Fact]
+    public void SameMusicOnTheNextLocationKeepsPlayingAndIsStillReported()
+    {
+        using var w = new AppWorld(resources: s => s.Add("Sounds/level", new AudioClip("level", 1, null)));
+        var c = w.Controller;
+        c.AudioManager!.BackgroundSource!.clip = c.GetMusicForLevel(2);
+        PlayerPrefs.DeleteKey("BackgroundSourceClip");
+        Assert.Equal("level", c.GetMusicForLevel(4)!.name);
+        Assert.False(PlayerPrefs.HasKey("BackgroundSourceClip"));
+    }
 }

@@ -55,9 +55,11 @@ public class ControllerTests
         using var w = new AppWorld();
         var first = w.Controller;
         first.LastPlayedGameLevel = 5;
+        var fetches = w.Remote.FetchCount;
         var second = AppController.CreateControllerObject();
-        w.Host.Step();
         Assert.False(second);
+        w.Host.Step();
+        Assert.Equal(fetches, w.Remote.FetchCount);
         Assert.Same(first, AppController.Instance);
         Assert.True(first.gameObject);
         Assert.Equal(1, first.SessionCount);
@@ -265,5 +267,21 @@ public class ControllerTests
         p.AddPreviewHint(3);
         Assert.Equal(3, p.FeaturePreviewHint);
         Assert.Contains("Cannot find ScopeText", w.Reporter.ReadBack().Breadcrumbs.Select(b => b.message));
+    }
+
+    private sealed class LoadProbe : Component
+    {
+        public int Continued;
+        public void HelperCallbackLoadLevel() => Continued++;
+    }
+
+    [Fact]
+    public void AdHookShowsNothingAndContinuesTheChangeAtOnce()
+    {
+        using var w = new AppWorld();
+        var probe = w.Controller.gameObject.AddComponent<LoadProbe>();
+        Assert.False(w.Controller.adsManager!.TavShowInterstitial());
+        Assert.Equal(1, probe.Continued);
+        Assert.False(w.Controller.adsManager.TavShowInterstitialOnLoadingScreen());
     }
 }

@@ -108,7 +108,8 @@ public partial class AppController : Component
     {
         if (Instance)
         {
-            Destroy(gameObject);
+            // At once, so the siblings on this object never wake (no second fetch, install check or reporter start).
+            DestroyImmediate(gameObject);
             return;
         }
         Instance = this;
@@ -133,6 +134,7 @@ public partial class AppController : Component
 
     protected override void Start()
     {
+        if (Instance != this) return;
         DontDestroyOnLoad(gameObject);
         StartCoroutine(CheckWhatAppsInstalled());
         PushService.Start(GameSettings.pushAppId);
