@@ -9,9 +9,13 @@ internal static class Cloner
     private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static GameObject Clone(GameObject template, RectTransform? parent, bool worldPositionStays)
+        => Clone(template, parent, worldPositionStays, out _);
+
+    /// <summary>Copies a tree; the map answers the copy of every object and component of the template.</summary>
+    public static GameObject Clone(GameObject template, RectTransform? parent, bool worldPositionStays, out Dictionary<object, object> map)
     {
         var rt = Runtime.Current;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         GameObject copy;
         using (rt.Lifecycle.Suspend())
         {
@@ -19,11 +23,22 @@ internal static class Cloner
             copy.name = template.name + "(Clone)";
             foreach (var (from, to) in map.ToArray())
                 if (from is Component src && to is Component dst && from is not RectTransform) Remap(src, dst, map);
-            if (worldPositionStays) copy.transform.position = template.transform.position;
+            if (worldPositionStays)
+            {
+                var t = copy.transform;
+                var scale = template.transform.lossyScale;
+                var ps = t.parent?.lossyScale ?? System.Numerics.Vector3.One;
+                t.localScale = new System.Numerics.Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+                t.rotationZ = template.transform.rotationZ;
+                t.position = template.transform.position;
+            }
         }
-        if (copy.activeInHierarchy) rt.Lifecycle.Activate(copy);
+        // Inside a scene build the copy wakes with the rest of the scene.
+        if (!rt.Lifecycle.IsSuspended && copy.activeInHierarchy) rt.Lifecycle.Activate(copy);
         return copy;
     }
+
+    private static float SafeDiv(float a, float b) => b == 0 ? a : a / b;
 
     private static GameObject CopyTree(GameObject src, RectTransform? parent, Dictionary<object, object> map)
     {
@@ -57,7 +72,12 @@ internal static class Cloner
                 if (f.IsInitOnly && f.FieldType.IsValueType) continue;
                 var v = f.GetValue(src);
                 if (v is null) continue;
-                if (v is EngineObject eo)
+                if (v is Coroutine or GuardedRoutine or Tween)
+                {
+                    // Running work belongs to the template; the copy starts with none.
+                    f.SetValue(dst, null);
+                }
+                else if (v is EngineObject eo)
                 {
                     if (map.TryGetValue(eo, out var mapped)) f.SetValue(dst, mapped);
                 }
@@ -71,11 +91,13 @@ internal static class Cloner
                     foreach (var item in list) copy.Add(item is not null && map.TryGetValue(item, out var m) ? m : item);
                     f.SetValue(dst, copy);
                 }
-                else if (v is Array arr && !f.FieldType.GetElementType()!.IsValueType)
+                else if (v is Array arr && arr.Rank == 1)
                 {
+                    // The copy gets its own array, so changing one never changes the other.
                     var copy = (Array)arr.Clone();
-                    for (var i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } item && map.TryGetValue(item, out var m)) copy.SetValue(m, i);
+                    if (!arr.GetType().GetElementType()!.IsValueType)
+                        for (var i = 0; i < copy.Length; i++)
+                            if (copy.GetValue(i) is { } item && map.TryGetValue(item, out var m)) copy.SetValue(m, i);
                     f.SetValue(dst, copy);
                 }
             }

@@ -7,7 +7,7 @@ namespace Engine;
 public abstract class Component : EngineObject
 {
     private bool enabledFlag = true;
-    internal bool Awoken, Started, EnabledCalled;
+    internal bool Awoken, Started, EnabledCalled, PendingStart;
 
     /// <summary>The object this component sits on.</summary>
     public GameObject gameObject { get; private set; } = null!;
@@ -25,8 +25,9 @@ public abstract class Component : EngineObject
 
     internal void ResetForCopy()
     {
-        Awoken = Started = EnabledCalled = false;
+        Awoken = Started = EnabledCalled = PendingStart = false;
         IsDestroyed = false;
+        RenewInstanceId();
     }
 
     /// <summary>Switches the component's calls on or off.</summary>

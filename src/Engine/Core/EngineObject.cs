@@ -6,7 +6,10 @@ public abstract class EngineObject
     private static int nextId;
 
     /// <summary>A number unique within the process.</summary>
-    public int InstanceId { get; } = Interlocked.Increment(ref nextId);
+    public int InstanceId { get; private set; } = Interlocked.Increment(ref nextId);
+
+    /// <summary>A copy made member by member needs its own number.</summary>
+    internal void RenewInstanceId() => InstanceId = Interlocked.Increment(ref nextId);
 
     /// <summary>True once destroyed (at the end of the frame it was asked for).</summary>
     public bool IsDestroyed { get; internal set; }
@@ -45,9 +48,8 @@ public abstract class EngineObject
     /// <summary>Copies the object of a component and answers the same component on the copy.</summary>
     public static T Instantiate<T>(T template, RectTransform? parent = null, bool worldPositionStays = false) where T : Component
     {
-        var copy = Cloner.Clone(template.gameObject, parent, worldPositionStays);
-        var index = template.gameObject.Components.IndexOf(template);
-        return (T)copy.Components[index];
+        Cloner.Clone(template.gameObject, parent, worldPositionStays, out var map);
+        return (T)map[template];
     }
 
     /// <summary>Copies a template at a world position.</summary>

@@ -83,6 +83,7 @@ public sealed class GameObject : EngineObject
         var c = (Component)Activator.CreateInstance(type)!;
         c.Attach(this);
         Components.Add(c);
+        if (c is Canvas or CanvasScaler) Runtime.Current.LayoutVersion++;
         Runtime.Current.Lifecycle.ComponentAdded(c);
         return c;
     }

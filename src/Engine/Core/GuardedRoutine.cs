@@ -36,7 +36,9 @@ public sealed class GuardedRoutine
         if (IsRunning) return;
         IsRunning = true;
         runner = owner.StartCoroutine(Wrap());
-        if (runner.IsDone && IsRunning) End(false);
+        // The owner may end the runner (disabled, hidden, destroyed): the routine ends with it.
+        if (runner.IsDone) End(false);
+        else runner.Ended = () => End(false);
     }
 
     public void Pause() => IsPaused = true;
@@ -46,7 +48,11 @@ public sealed class GuardedRoutine
     {
         if (!IsRunning) return;
         Stopped = true;
-        if (runner is not null) Runtime.Current.Routines.Stop(runner);
+        if (runner is not null)
+        {
+            runner.Ended = null;
+            Runtime.Current.Routines.Stop(runner);
+        }
         End(true);
     }
 

@@ -7,10 +7,14 @@ internal sealed class Lifecycle
     private readonly List<Component?> updates = new();
     private readonly List<Component?> lateUpdates = new();
     private readonly List<Component> pendingStarts = new();
+    private readonly List<Component> startBatch = new();
     private static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
     private int suspend;
 
     public Lifecycle(Runtime rt) => this.rt = rt;
+
+    /// <summary>True while objects are being built and wait to be woken together.</summary>
+    public bool IsSuspended => suspend > 0;
 
     /// <summary>While suspended, new components on shown objects wait to be woken together.</summary>
     public IDisposable Suspend()
@@ -52,7 +56,11 @@ internal sealed class Lifecycle
             Wake(c);
         }
         foreach (var child in go.transform.Children.ToArray())
+        {
+            // A wake call may hide this object again; its children then stay asleep.
+            if (!go.activeInHierarchy) return;
             if (child.gameObject.activeSelf) Activate(child.gameObject);
+        }
     }
 
     /// <summary>An object was hidden: disable its components and those of its children.</summary>
@@ -70,7 +78,11 @@ internal sealed class Lifecycle
         var (u, l) = Overrides(c.GetType());
         if (u) updates.Add(c);
         if (l) lateUpdates.Add(c);
-        if (!c.Started && !pendingStarts.Contains(c)) pendingStarts.Add(c);
+        if (!c.Started && !c.PendingStart)
+        {
+            c.PendingStart = true;
+            pendingStarts.Add(c);
+        }
         Safe(c, c.OnEnable);
     }
 
@@ -109,31 +121,43 @@ internal sealed class Lifecycle
     public void RunStarts()
     {
         if (pendingStarts.Count == 0) return;
-        var batch = pendingStarts.ToArray();
-        foreach (var c in batch)
+        startBatch.Clear();
+        startBatch.AddRange(pendingStarts);
+        foreach (var c in startBatch)
         {
-            if (c.IsDestroyed) { pendingStarts.Remove(c); continue; }
-            if (c.Started || !c.isActiveAndEnabled) continue;
+            if (c.IsDestroyed || c.Started || !c.isActiveAndEnabled) continue;
             c.Started = true;
-            pendingStarts.Remove(c);
             Safe(c, c.Start);
         }
-        pendingStarts.RemoveAll(c => c.IsDestroyed || c.Started);
+        startBatch.Clear();
+        pendingStarts.RemoveAll(static c =>
+        {
+            if (!c.IsDestroyed && !c.Started) return false;
+            c.PendingStart = false;
+            return true;
+        });
     }
 
-    public void RunUpdates() => Run(updates, static c => c.Update());
-    public void RunLateUpdates() => Run(lateUpdates, static c => c.LateUpdate());
+    public void RunUpdates() => Run(updates, late: false);
+    public void RunLateUpdates() => Run(lateUpdates, late: true);
 
-    private void Run(List<Component?> list, Action<Component> call)
+    private void Run(List<Component?> list, bool late)
     {
         var n = list.Count;
+        var holes = false;
         for (var i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c is null || !c.Started || c.IsDestroyed) continue;
-            Safe(c, () => call(c));
+            if (c is null) { holes = true; continue; }
+            if (!c.Started || c.IsDestroyed) continue;
+            try
+            {
+                if (late) c.LateUpdate();
+                else c.Update();
+            }
+            catch (Exception e) { rt.Log.Exception(e, $"{c.GetType().Name} on {c.gameObject?.name}"); }
         }
-        list.RemoveAll(static c => c is null);
+        if (holes || list.Count > n) list.RemoveAll(static c => c is null);
     }
 
     public void Broadcast(Action<Component> call)
@@ -180,7 +204,11 @@ internal sealed class Lifecycle
         c.IsDestroyed = true;
         Remove(updates, c);
         Remove(lateUpdates, c);
-        pendingStarts.Remove(c);
+        if (c.PendingStart)
+        {
+            c.PendingStart = false;
+            pendingStarts.Remove(c);
+        }
     }
 
     private void Safe(Component c, Action a)

@@ -36,18 +36,19 @@ public sealed class RectTransform : Component
 
     private static void Touch() => Runtime.Current.LayoutVersion++;
 
-    public Vector2 anchorMin { get => anchorMinV; set { anchorMinV = value; Touch(); } }
-    public Vector2 anchorMax { get => anchorMaxV; set { anchorMaxV = value; Touch(); } }
-    public Vector2 pivot { get => pivotV; set { pivotV = value; Touch(); } }
-    public Vector2 anchoredPosition { get => anchoredPositionV; set { anchoredPositionV = value; Touch(); } }
-    public Vector2 sizeDelta { get => sizeDeltaV; set { sizeDeltaV = value; Touch(); } }
-    public Vector3 localScale { get => localScaleV; set { localScaleV = value; Touch(); } }
+    // Setting an unchanged value keeps every cached layout (layout groups set their children each frame).
+    public Vector2 anchorMin { get => anchorMinV; set { if (anchorMinV != value) { anchorMinV = value; Touch(); } } }
+    public Vector2 anchorMax { get => anchorMaxV; set { if (anchorMaxV != value) { anchorMaxV = value; Touch(); } } }
+    public Vector2 pivot { get => pivotV; set { if (pivotV != value) { pivotV = value; Touch(); } } }
+    public Vector2 anchoredPosition { get => anchoredPositionV; set { if (anchoredPositionV != value) { anchoredPositionV = value; Touch(); } } }
+    public Vector2 sizeDelta { get => sizeDeltaV; set { if (sizeDeltaV != value) { sizeDeltaV = value; Touch(); } } }
+    public Vector3 localScale { get => localScaleV; set { if (localScaleV != value) { localScaleV = value; Touch(); } } }
 
     /// <summary>Local rotation in degrees; z turns counter-clockwise, y foreshortens horizontally.</summary>
     public Vector3 localEulerAngles
     {
         get => new(Mathf.Repeat360(eulerV.X), Mathf.Repeat360(eulerV.Y), Mathf.Repeat360(eulerV.Z));
-        set { eulerV = value; Touch(); }
+        set { if (eulerV != value) { eulerV = value; Touch(); } }
     }
 
     /// <summary>World rotation around z in degrees, in [0, 360).</summary>
@@ -184,10 +185,15 @@ public sealed class RectTransform : Component
     /// <summary>The axis-aligned world rectangle that holds the object's rect.</summary>
     public Rect WorldRect()
     {
-        var c = new Vector3[4];
-        GetWorldCorners(c);
-        float x0 = c.Min(v => v.X), y0 = c.Min(v => v.Y), x1 = c.Max(v => v.X), y1 = c.Max(v => v.Y);
-        return Rect.MinMax(x0, y0, x1, y1);
+        var r = rect;
+        var m = worldMatrix;
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        var b = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+        var c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        var d = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
     }
 
     /// <summary>True when a screen point falls inside this rect.</summary>

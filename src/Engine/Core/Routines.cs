@@ -7,7 +7,9 @@ public sealed class Coroutine
 {
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
-    internal float WaitUntilTime;
+    internal double WaitUntilTime;
+    /// <summary>Called once when the routine ends for any reason.</summary>
+    internal Action? Ended;
     internal RoutinePhase Phase = RoutinePhase.Update;
     internal int StartFrame;
     internal bool IsInvoke;
@@ -69,6 +71,7 @@ internal sealed class Routines
 {
     private readonly Runtime rt;
     private readonly List<Coroutine> running = new();
+    private readonly List<Coroutine> batch = new();
 
     public Routines(Runtime rt) => this.rt = rt;
 
@@ -90,38 +93,54 @@ internal sealed class Routines
 
     public void Stop(Coroutine co)
     {
-        co.IsDone = true;
         running.Remove(co);
+        End(co);
+    }
+
+    private static void End(Coroutine co)
+    {
+        if (co.IsDone) return;
+        co.IsDone = true;
+        var ended = co.Ended;
+        co.Ended = null;
+        ended?.Invoke();
     }
 
     public void Stop(Component owner, IEnumerator routine)
     {
-        foreach (var co in running.Where(c => c.Owner == owner && c.Root == routine).ToArray()) Stop(co);
-    }
-
-    public void StopAll(Component owner) => StopWhere(owner, _ => true);
-
-    public void StopWhere(Component owner, Func<Coroutine, bool> which)
-    {
         for (var i = running.Count - 1; i >= 0; i--)
         {
             var co = running[i];
-            if (co.Owner != owner || !which(co)) continue;
-            co.IsDone = true;
+            if (co.Owner == owner && co.Root == routine) { running.RemoveAt(i); End(co); }
+        }
+    }
+
+    public void StopAll(Component owner) => StopWhere(owner, null);
+
+    public void StopWhere(Component owner, Func<Coroutine, bool>? which)
+    {
+        for (var i = running.Count - 1; i >= 0; i--)
+        {
+            if (i >= running.Count) continue;
+            var co = running[i];
+            if (co.Owner != owner || (which is not null && !which(co))) continue;
             running.RemoveAt(i);
+            End(co);
         }
     }
 
     public void Resume(RoutinePhase phase)
     {
         if (running.Count == 0) return;
-        var batch = running.ToArray();
+        batch.Clear();
+        batch.AddRange(running);
         foreach (var co in batch)
         {
             if (co.IsDone || co.Phase != phase) continue;
             if (!Ready(co)) continue;
             Advance(co);
         }
+        batch.Clear();
     }
 
     private bool Ready(Coroutine co)
@@ -130,7 +149,8 @@ internal sealed class Routines
         switch (co.Waiting)
         {
             case null: return true;
-            case WaitForSeconds or WaitForSecondsRealtime: return rt.Time + 1e-5f >= co.WaitUntilTime;
+            // Frames are whole steps; a tiny margin keeps an exact multiple of the frame time on its frame.
+            case WaitForSeconds or WaitForSecondsRealtime: return rt.Clock + 1e-7 >= co.WaitUntilTime;
             case WaitUntil u: return Check(co, u.Condition);
             case WaitWhile w: return !Check(co, w.Condition);
             case CustomYieldInstruction c: return !c.keepWaiting;
@@ -179,8 +199,8 @@ internal sealed class Routines
             co.Phase = y is WaitForEndOfFrame ? RoutinePhase.EndOfFrame : RoutinePhase.Update;
             co.WaitUntilTime = y switch
             {
-                WaitForSeconds s => rt.Time + s.Seconds,
-                WaitForSecondsRealtime s => rt.Time + s.Seconds,
+                WaitForSeconds s => rt.Clock + s.Seconds,
+                WaitForSecondsRealtime s => rt.Clock + s.Seconds,
                 _ => 0
             };
             if (co.Phase == RoutinePhase.EndOfFrame) co.StartFrame = -1;

@@ -18,7 +18,7 @@ public sealed class Runtime : IDisposable
     public static bool HasCurrent => (threadCurrent ?? globalCurrent) is not null;
 
     private readonly List<GameObject> roots = new();
-    private readonly List<(EngineObject obj, float at)> pendingDestroys = new();
+    private readonly List<(EngineObject obj, double at)> pendingDestroys = new();
 
     internal int LayoutVersion;
     internal readonly Lifecycle Lifecycle;
@@ -36,7 +36,12 @@ public sealed class Runtime : IDisposable
     public ITextMeasurer TextMeasurer { get; set; } = new ApproxTextMeasurer();
 
     /// <summary>Seconds since start, advanced by steps.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)Clock;
+
+    /// <summary>The same clock in double precision, so long runs keep waits on their frames.</summary>
+    internal double Clock { get; private set; }
+
+    private int lastScreenWidth, lastScreenHeight;
     public float DeltaTime { get; private set; }
     public float SmoothDeltaTime { get; private set; } = 1f / 45f;
     public int FrameCount { get; private set; }
@@ -80,7 +85,14 @@ public sealed class Runtime : IDisposable
         MakeCurrent();
         FrameCount++;
         DeltaTime = dt;
-        Time += dt;
+        Clock += dt;
+        if (Device.ScreenWidth != lastScreenWidth || Device.ScreenHeight != lastScreenHeight)
+        {
+            // A host that resized without saying so still gets fresh layouts.
+            lastScreenWidth = Device.ScreenWidth;
+            lastScreenHeight = Device.ScreenHeight;
+            LayoutVersion++;
+        }
         SmoothDeltaTime += (dt - SmoothDeltaTime) * 0.2f;
         Input.BeginFrame();
         Events.Process();
@@ -134,30 +146,59 @@ public sealed class Runtime : IDisposable
     }
 
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
-    internal int RootIndex(GameObject go) => roots.Where(r => r.scene == go.scene).ToList().IndexOf(go);
 
+    /// <summary>The place of a root among the roots of its own scene.</summary>
+    internal int RootIndex(GameObject go)
+    {
+        var i = 0;
+        foreach (var r in roots)
+        {
+            if (r == go) return i;
+            if (r.scene == go.scene) i++;
+        }
+        return -1;
+    }
+
+    /// <summary>Moves a root among the roots of its own scene; other scenes' roots keep their places.</summary>
     internal void SetRootIndex(GameObject go, int index)
     {
-        roots.Remove(go);
-        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+        if (!roots.Remove(go)) return;
+        var seen = 0;
+        var insertAt = -1;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].scene != go.scene) continue;
+            if (seen == index) { insertAt = i; break; }
+            seen++;
+            insertAt = i + 1;
+        }
+        if (insertAt < 0) insertAt = roots.Count;
+        roots.Insert(insertAt, go);
     }
 
     /// <summary>Root objects in draw order: persistent ones first, then the loaded scenes.</summary>
     public IReadOnlyList<GameObject> Roots => roots;
 
-    /// <summary>Every live object, depth first in hierarchy order.</summary>
+    /// <summary>Every live object, depth first in hierarchy order (a snapshot taken at the call).</summary>
     public IEnumerable<GameObject> AllObjects(bool activeOnly)
     {
-        foreach (var r in roots.ToArray())
-            foreach (var g in Walk(r, activeOnly)) yield return g;
+        var list = new List<GameObject>();
+        CollectObjects(list, activeOnly);
+        return list;
     }
 
-    private static IEnumerable<GameObject> Walk(GameObject go, bool activeOnly)
+    /// <summary>Fills a list with every live object, depth first, without other allocations.</summary>
+    internal void CollectObjects(List<GameObject> into, bool activeOnly)
     {
-        if (go.IsDestroyed || (activeOnly && !go.activeSelf)) yield break;
-        yield return go;
-        foreach (var c in go.transform.Children.ToArray())
-            foreach (var g in Walk(c.gameObject, activeOnly)) yield return g;
+        foreach (var r in roots) Collect(r, into, activeOnly);
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into, bool activeOnly)
+    {
+        if (go.IsDestroyed || (activeOnly && !go.activeSelf)) return;
+        into.Add(go);
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].gameObject, into, activeOnly);
     }
 
     internal GameObject? FindActive(string nameOrPath)
@@ -174,16 +215,31 @@ public sealed class Runtime : IDisposable
                 if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
             }
             // Like a name look-up, a path may start below a root.
-            foreach (var g in AllObjects(true))
+            return FirstShown(g =>
             {
-                if (g.name != first) continue;
+                if (g.name != first) return false;
                 var t = rest.Length == 0 ? g.transform : g.transform.Find(rest);
-                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
-            }
-            return null;
+                return t is not null && t.gameObject.activeInHierarchy;
+            }) is { } start ? (rest.Length == 0 ? start : start.transform.Find(rest)!.gameObject) : null;
         }
-        foreach (var g in AllObjects(true))
-            if (g.name == nameOrPath) return g;
+        return FirstShown(g => g.name == nameOrPath);
+    }
+
+    /// <summary>The first shown object in hierarchy order that matches.</summary>
+    private GameObject? FirstShown(Func<GameObject, bool> match)
+    {
+        foreach (var r in roots)
+            if (FirstShown(r, match) is { } found) return found;
+        return null;
+    }
+
+    private static GameObject? FirstShown(GameObject go, Func<GameObject, bool> match)
+    {
+        if (go.IsDestroyed || !go.activeSelf) return null;
+        if (match(go)) return go;
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FirstShown(children[i].gameObject, match) is { } found) return found;
         return null;
     }
 
@@ -198,16 +254,21 @@ public sealed class Runtime : IDisposable
 
     internal void ScheduleDestroy(EngineObject o, float delay)
     {
-        if (pendingDestroys.Any(p => p.obj == o)) return;
-        pendingDestroys.Add((o, Time + delay));
+        foreach (var p in pendingDestroys)
+            if (p.obj == o) return;
+        pendingDestroys.Add((o, Clock + delay));
     }
 
     private void FlushDestroys()
     {
-        if (pendingDestroys.Count == 0) return;
-        var due = pendingDestroys.Where(p => p.at <= Time + 1e-6f).ToList();
-        foreach (var p in due) pendingDestroys.Remove(p);
-        foreach (var p in due) if (p.obj) DestroyNow(p.obj);
+        // Destroys asked for by OnDestroy calls of this flush still happen in this frame.
+        for (var round = 0; round < 100 && pendingDestroys.Count > 0; round++)
+        {
+            var due = pendingDestroys.Where(p => p.at <= Clock + 1e-7).ToList();
+            if (due.Count == 0) return;
+            pendingDestroys.RemoveAll(p => p.at <= Clock + 1e-7);
+            foreach (var p in due) if (p.obj) DestroyNow(p.obj);
+        }
     }
 
     internal void DestroyNow(EngineObject o)

@@ -23,6 +23,7 @@ public static class Png
             switch (type)
             {
                 case "IHDR":
+                    if (len < 13) throw new InvalidDataException("PNG header is too short");
                     width = BigEndian(data, body);
                     height = BigEndian(data, body + 4);
                     bitDepth = data[body + 8];
@@ -37,6 +38,7 @@ public static class Png
             if (type == "IEND") break;
         }
         if (width <= 0 || height <= 0) throw new InvalidDataException("PNG has no size");
+        if ((long)width * height > 1L << 26) throw new InvalidDataException($"PNG of {width}x{height} is too large");
         if (bitDepth != 8 || interlace != 0) throw new InvalidDataException($"PNG with bit depth {bitDepth} or interlace is not supported");
         var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException($"PNG colour type {colorType}") };
         var stride = width * channels;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -15,6 +16,9 @@ public sealed class PrefStore
     /// <summary>The file, or null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Puts the finished temp file in place of the store (a rename); tests swap it to play a failing rename.</summary>
+    public Action<string, string> MoveFile { get; set; } = (from, to) => File.Move(from, to, overwrite: true);
+
     /// <summary>Number of completed saves (tests read it).</summary>
     public int SaveCount { get; private set; }
 
@@ -27,33 +31,57 @@ public sealed class PrefStore
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            foreach (var p in doc.RootElement.GetProperty("values").EnumerateObject())
-            {
-                var type = p.Value.GetProperty("type").GetString();
-                var text = p.Value.GetProperty("value").GetString() ?? "";
-                values[p.Name] = type switch
-                {
-                    "int" => int.Parse(text, CultureInfo.InvariantCulture),
-                    "float" => float.Parse(text, CultureInfo.InvariantCulture),
-                    "string" => text,
-                    _ => throw new FormatException($"unknown type {type} of key {p.Name}")
-                };
-            }
+            if (!File.Exists(path)) return;
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or OverflowException)
-        {
-            values.Clear();
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-            log.Error($"Preferences in {path} are unreadable ({e.Message}); kept aside as {aside}, starting from defaults");
-        }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Preferences in {path} cannot be read: {e.Message}");
+            return;
+        }
+        try { Parse(bytes); }
+        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException
+                                      or OverflowException or ArgumentException or DecoderFallbackException)
+        {
+            values.Clear();
+            KeepAside(path, e.Message);
+        }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        foreach (var p in doc.RootElement.GetProperty("values").EnumerateObject())
+        {
+            var type = p.Value.GetProperty("type").GetString();
+            var text = p.Value.GetProperty("value").GetString() ?? "";
+            values[p.Name] = type switch
+            {
+                "int" => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture),
+                "float" => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture),
+                "string" => text,
+                _ => throw new FormatException($"unknown type {type} of key {p.Name}")
+            };
+        }
+    }
+
+    /// <summary>Moves an unreadable file out of the way under a name no earlier one has.</summary>
+    private void KeepAside(string path, string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = path + ".corrupt-" + stamp;
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = path + ".corrupt-" + stamp + "-" + n;
+        try
+        {
+            File.Move(path, aside);
+            log.Error($"Preferences in {path} are unreadable ({reason}); kept aside as {aside}, starting from defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Preferences in {path} are unreadable ({reason}) and could not be kept aside ({e.Message}); starting from defaults");
         }
     }
 
@@ -84,12 +112,14 @@ public sealed class PrefStore
                 WriteTo(fs);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
+            MoveFile(tmp, FilePath);
             SaveCount++;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
+            try { if (File.Exists(tmp)) File.Delete(tmp); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -44,17 +44,29 @@ public sealed class ResourceStore
 
     public static string Normalise(string path) => path.Replace('\\', '/').TrimStart('/');
 
+    private static readonly string[] WrittenExtensions = { ".xml", ".jpg", ".png" };
+
+    /// <summary>The path as stored: some callers write ".xml", ".jpg" or ".png" at the end, which is dropped.</summary>
+    private string Key(string path)
+    {
+        path = Normalise(path);
+        if (memory.ContainsKey(path) || index.ContainsKey(path)) return path;
+        foreach (var ext in WrittenExtensions)
+            if (path.EndsWith(ext, StringComparison.OrdinalIgnoreCase)) return path[..^ext.Length];
+        return path;
+    }
+
     /// <summary>True when any resource sits at the path.</summary>
     public bool Exists(string path)
     {
-        path = Normalise(path);
+        path = Key(path);
         return memory.ContainsKey(path) || index.ContainsKey(path);
     }
 
     /// <summary>The file behind a path for the wanted extensions, if any.</summary>
     public string? FileFor(string path, IEnumerable<string>? extensions = null)
     {
-        if (!index.TryGetValue(Normalise(path), out var files)) return null;
+        if (!index.TryGetValue(Key(path), out var files)) return null;
         if (extensions is null) return files[0];
         foreach (var ext in extensions)
             foreach (var f in files)
@@ -64,7 +76,7 @@ public sealed class ResourceStore
 
     public T? Load<T>(string path) where T : class
     {
-        path = Normalise(path);
+        path = Key(path);
         var key = (path, typeof(T));
         if (cache.TryGetValue(key, out var hit)) return hit as T;
         object? result;

@@ -42,8 +42,19 @@ public static class SceneFile
         var made = new List<GameObject>();
         using (Runtime.Current.Lifecycle.Suspend())
         {
-            BuildChildren(doc.Root!, parent, ctx, made, new HashSet<string> { path });
-            foreach (var fix in ctx.Fixups) fix();
+            try
+            {
+                BuildChildren(doc.Root!, parent, ctx, made, new HashSet<string> { path });
+                foreach (var fix in ctx.Fixups) fix();
+            }
+            catch (SceneFileException)
+            {
+                // No half-built objects stay behind; they never woke, so they go without calls.
+                foreach (var go in ctx.All)
+                    if (!go.IsDestroyed && (go.transform.parent is null || !ctx.All.Contains(go.transform.parent.gameObject)))
+                        Runtime.Current.Lifecycle.DestroyObject(go, quiet: true);
+                throw;
+            }
         }
         if (parent is not null && parent.gameObject.activeInHierarchy)
             foreach (var go in made) if (go.activeInHierarchy) Runtime.Current.Lifecycle.Activate(go);
@@ -72,10 +83,13 @@ public static class SceneFile
                 catch (XmlException e) { throw new SceneFileException($"{inc}({e.LineNumber}): {e.Message}"); }
                 var sub = new BuildContext(inc);
                 var subMade = new List<GameObject>();
-                BuildChildren(d.Root!, parent, sub, subMade, new HashSet<string>(including) { inc });
-                ctx.Fixups.AddRange(sub.Fixups);
-                ctx.All.AddRange(sub.All);
-                made.AddRange(subMade);
+                try { BuildChildren(d.Root!, parent, sub, subMade, new HashSet<string>(including) { inc }); }
+                finally
+                {
+                    ctx.Fixups.AddRange(sub.Fixups);
+                    ctx.All.AddRange(sub.All);
+                    made.AddRange(subMade);
+                }
             }
             else if (container.Name.LocalName != "object")
                 throw Error(ctx, el, $"'{el.Name.LocalName}' is not an object or include");

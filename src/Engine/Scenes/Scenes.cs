@@ -42,7 +42,12 @@ public class AsyncOperation
     {
         progress = 1f;
         isDone = true;
-        completed?.Invoke(this);
+        if (completed is null) return;
+        foreach (var d in completed.GetInvocationList())
+        {
+            try { ((Action<AsyncOperation>)d)(this); }
+            catch (Exception e) when (Runtime.HasCurrent) { Runtime.Current.Log.Exception(e, "operation completion"); }
+        }
     }
 
     /// <summary>An operation that is already done.</summary>
@@ -167,8 +172,16 @@ public sealed class SceneManagerCore
             else DefaultBuilder?.Invoke(scene, entry);
         }
         foreach (var root in scene.GetRootGameObjects()) rt.Lifecycle.Activate(root);
+        // Objects the build made persistent, or put under persistent ones, wake with the scene too.
+        foreach (var root in PersistentScene.GetRootGameObjects()) rt.Lifecycle.Activate(root);
         rt.NotifyScreenChanged();
-        SceneLoaded?.Invoke(scene, LoadSceneMode.Single);
+        if (SceneLoaded is null) return;
+        foreach (var d in SceneLoaded.GetInvocationList())
+        {
+            // One failing listener must not keep the others from setting the scene up.
+            try { ((Action<Scene, LoadSceneMode>)d)(scene, LoadSceneMode.Single); }
+            catch (Exception e) { rt.Log.Exception(e, "sceneLoaded listener"); }
+        }
     }
 }
 

@@ -12,7 +12,11 @@ public sealed class Tween
     internal Func<float, bool>? Apply; // gets eased progress 0..1; false when its target is gone
     internal float Elapsed, Delay;
     internal int LoopsDone;
+    internal bool Begun;
+    /// <summary>Takes the start value (at the first step after the delay).</summary>
     internal Action? Reset;
+    /// <summary>Moves start and end on by one change, for incremental loops.</summary>
+    internal Action? Increment;
 
     public object? Target { get; internal set; }
     public Component? Owner { get; internal set; }
@@ -82,18 +86,20 @@ public sealed class Tweener
     /// <summary>Animates any float from its current value to a target.</summary>
     public Tween To(object target, Func<float> get, Action<float> set, float to, float duration)
     {
-        float from = 0;
-        var t = Add(target, duration, p => { set(from + (to - from) * p); return true; });
+        float from = 0, end = to;
+        var t = Add(target, duration, p => { set(from + (end - from) * p); return true; });
         t.Reset = () => from = get();
+        t.Increment = () => { var d = end - from; from = end; end += d; };
         return t;
     }
 
     /// <summary>Animates a vector from its current value to a target.</summary>
     public Tween To(object target, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration)
     {
-        var from = Vector3.Zero;
-        var t = Add(target, duration, p => { set(Vector3.Lerp(from, to, p)); return true; });
+        Vector3 from = Vector3.Zero, end = to;
+        var t = Add(target, duration, p => { set(from + (end - from) * p); return true; });
         t.Reset = () => from = get();
+        t.Increment = () => { var d = end - from; from = end; end += d; };
         return t;
     }
 
@@ -119,6 +125,7 @@ public sealed class Tweener
 
     internal void KillOwner(Component c)
     {
+        if (tweens.Count == 0) return;
         foreach (var t in tweens)
             if (t.IsActive && (t.Owner == c || ReferenceEquals(t.Target, c))) t.IsActive = false;
     }
@@ -126,13 +133,16 @@ public sealed class Tweener
     internal void Advance(float dt)
     {
         if (tweens.Count == 0) return;
-        foreach (var t in tweens.ToArray())
+        // Tweens made during this pass start on the next frame; killed ones stay in place until the end.
+        var n = tweens.Count;
+        for (var i = 0; i < n; i++)
         {
+            var t = tweens[i];
             if (!t.IsActive) continue;
             if (t.Owner is { } o && !o) { t.IsActive = false; continue; }
             var step = dt;
             if (t.Delay > 0) { t.Delay -= step; if (t.Delay > 0) continue; step = -t.Delay; t.Delay = 0; }
-            if (t.Elapsed == 0 && t.LoopsDone == 0) t.Reset?.Invoke();
+            if (!t.Begun) { t.Begun = true; t.Reset?.Invoke(); }
             t.Elapsed += step;
             var raw = t.Duration <= 0 ? 1f : Math.Min(1f, t.Elapsed / t.Duration);
             var yoyoBack = t.LoopKind == LoopType.Yoyo && t.LoopsDone % 2 == 1;
@@ -147,9 +157,16 @@ public sealed class Tweener
             t.LoopsDone++;
             if (t.Loops < 0 || t.LoopsDone < t.Loops)
             {
-                t.Elapsed = 0;
-                if (t.LoopKind == LoopType.Restart) { t.Apply!(0); }
-                else if (t.LoopKind == LoopType.Incremental) t.Reset?.Invoke();
+                // The time past the end of this loop belongs to the next one, so loops keep an even pace.
+                t.Elapsed = t.Duration > 0 ? Math.Max(0, t.Elapsed - t.Duration) : 0;
+                if (t.LoopKind == LoopType.Incremental) (t.Increment ?? t.Reset)?.Invoke();
+                try
+                {
+                    var back = t.LoopKind == LoopType.Yoyo && t.LoopsDone % 2 == 1;
+                    var r = t.Duration <= 0 ? 0f : Math.Min(1f, t.Elapsed / t.Duration);
+                    t.Apply!(Tween.Evaluate(t.EaseType, back ? 1 - r : r));
+                }
+                catch (Exception e) { rt.Log.Exception(e, "tween"); t.IsActive = false; }
                 continue;
             }
             t.IsActive = false;

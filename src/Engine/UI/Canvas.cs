@@ -10,7 +10,12 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor
     {
-        get => scale;
+        get
+        {
+            // A root canvas with a scaler computes its scale with its layout.
+            if (isRootCanvas && gameObject is not null) _ = transform.localMatrix;
+            return scale;
+        }
         set { var v = value <= 0 ? 0.0001f : value; if (v != scale) { scale = v; Runtime.Current.NotifyScreenChanged(); } }
     }
 

@@ -1,0 +1,160 @@
+using Engine;
+
+namespace Game.Tests.Engine;
+
+public class SceneTests
+{
+    [Fact]
+    public void ScenesLoadByIndexAndByNameAtTheEndOfTheFrame()
+    {
+        using var host = World.WithScenes(_ => new GameObject("Zero"), _ => new GameObject("One"), _ => new GameObject("Two"));
+        host.Runtime.Scenes.LoadNow(0);
+        Assert.Equal(3, SceneManager.sceneCountInBuildSettings);
+        SceneManager.LoadScene("S2");
+        Assert.NotNull(GameObject.Find("Zero"));
+        host.Step();
+        Assert.Null(GameObject.Find("Zero"));
+        Assert.NotNull(GameObject.Find("Two"));
+        Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
+        SceneManager.LoadScene(1);
+        host.Step();
+        Assert.Equal("S1", SceneManager.GetActiveScene().name);
+        Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nope"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SceneManager.LoadScene(3));
+    }
+
+    [Fact]
+    public void AsyncLoadHeldBackStaysAtNinetyPercentUntilAllowed()
+    {
+        using var host = World.WithScenes(_ => new GameObject("Zero"), _ => new GameObject("One"));
+        host.Runtime.Scenes.LoadNow(0);
+        var op = SceneManager.LoadSceneAsync(1);
+        op.allowSceneActivation = false;
+        var seen = new List<float>();
+        for (var i = 0; i < 20; i++) { host.Step(); seen.Add(op.progress); }
+        Assert.Equal(0.9f, op.progress, 4);
+        Assert.False(op.isDone);
+        Assert.All(seen.Zip(seen.Skip(1)), p => Assert.True(p.Second >= p.First));
+        Assert.NotNull(GameObject.Find("Zero"));
+        var completed = 0;
+        op.completed += _ => completed++;
+        op.allowSceneActivation = true;
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal(1, completed);
+        Assert.NotNull(GameObject.Find("One"));
+        Assert.Null(GameObject.Find("Zero"));
+    }
+
+    [Fact]
+    public void AFailingSceneLoadedListenerDoesNotStopTheOthersOrTheFrame()
+    {
+        using var host = World.WithScenes(_ => { }, _ => new GameObject("One"));
+        host.Runtime.Scenes.LoadNow(0);
+        var heard = new List<string>();
+        SceneManager.sceneLoaded += (_, _) => throw new InvalidOperationException("listener broke");
+        SceneManager.sceneLoaded += (s, _) => heard.Add(s.name);
+        SceneManager.LoadScene(1);
+        host.Step();
+        Assert.Equal(new[] { "S1" }, heard);
+        Assert.Contains(host.Runtime.Log.Recent, l => l.message.Contains("listener broke"));
+    }
+}
+
+public class SceneFileTests
+{
+    public sealed class SceneFileTarget : Component
+    {
+        public int count;
+        public float speed;
+        public Image? picture;
+        public GameObject? other;
+        public List<RectTransform> items = new();
+        public string last = "";
+        public void Hit(string arg) => last = arg;
+    }
+
+    private static HeadlessHost WithFile(string path, string xml, params (string path, string xml)[] more)
+    {
+        var host = World.WithScenes();
+        host.Runtime.ResourcesStore.Add(path, xml);
+        foreach (var (p, x) in more) host.Runtime.ResourcesStore.Add(p, x);
+        host.Runtime.Scenes.SetBuildList(new[] { new SceneEntry("Level") });
+        return host;
+    }
+
+    [Fact]
+    public void BuildsObjectsComponentsFieldsAndReferences()
+    {
+        using var host = WithFile("Scenes/Level", """
+            <scene>
+              <object name="Canvas">
+                <Canvas/>
+                <object name="Panel" tag="Items">
+                  <rect anchors="0,0,1,1" pivot="0,1" pos="5,-5" size="-10,-10"/>
+                  <Image color="#FF000080" raycastTarget="false"/>
+                  <SceneFileTarget count="3" speed="1.5" picture="@Canvas/Panel" other="@Off" items="@Canvas/Panel, @Off"/>
+                  <Button onClick="@Canvas/Panel:Hit:go"/>
+                </object>
+              </object>
+              <object name="Off" active="false"/>
+              <include path="Scenes/Common/Extra"/>
+            </scene>
+            """, ("Scenes/Common/Extra", """<scene><object name="Extra"/></scene>"""));
+        host.Runtime.Scenes.LoadNow(0);
+        var panel = GameObject.Find("Canvas/Panel")!;
+        var t = panel.GetComponent<SceneFileTarget>()!;
+        Assert.Equal(3, t.count);
+        Assert.Equal(1.5f, t.speed);
+        Assert.Same(panel.GetComponent<Image>(), t.picture);
+        Assert.False(t.picture!.raycastTarget);
+        Assert.Equal(0.5f, t.picture.color.a, 2);
+        Assert.Equal("Off", t.other!.name);
+        Assert.False(t.other.activeSelf);
+        Assert.Equal(new[] { "Panel", "Off" }, t.items.Select(i => i.gameObject.name));
+        Assert.Equal("Items", panel.tag);
+        Assert.Equal(new System.Numerics.Vector2(0, 1), panel.transform.pivot);
+        Assert.NotNull(GameObject.Find("Extra"));
+        panel.GetComponent<Button>()!.Press();
+        Assert.Equal("go", t.last);
+    }
+
+    [Theory]
+    [InlineData("<Imag/>", "Scenes/Level(4)", "Imag")]
+    [InlineData("<Image colour=\"#FFFFFF\"/>", "Scenes/Level(4)", "colour")]
+    [InlineData("<SceneFileTarget count=\"three\"/>", "Scenes/Level(4)", "three")]
+    [InlineData("<SceneFileTarget other=\"@Missing\"/>", "Scenes/Level(4)", "Missing")]
+    [InlineData("<rect size=\"10\"/>", "Scenes/Level(4)", "size")]
+    [InlineData("<Button onClick=\"@Canvas:NoSuchMethod\"/>", "Scenes/Level(4)", "NoSuchMethod")]
+    [InlineData("<Image sprite=\"Images/Missing\"/>", "Scenes/Level(4)", "Images/Missing")]
+    [InlineData("<object name=\"x\" colour=\"1\"/>", "Scenes/Level(4)", "colour")]
+    [InlineData("<Image>", "Scenes/Level(", "")]
+    public void AWrongComponentOrFieldNamesTheFileAndLine(string line4, string where, string word)
+    {
+        using var host = WithFile("Scenes/Level", "<scene>\n  <object name=\"Canvas\">\n    <Canvas/>\n    " + line4 + "\n  </object>\n</scene>");
+        var e = Assert.Throws<SceneFileException>(() => host.Runtime.Scenes.LoadNow(0));
+        Assert.StartsWith(where, e.Message);
+        Assert.Contains(word, e.Message);
+    }
+
+    [Fact]
+    public void AnErrorInAnIncludedFileNamesThatFile()
+    {
+        using var host = WithFile("Scenes/Level", "<scene>\n<include path=\"Scenes/Common/Bad\"/>\n</scene>",
+            ("Scenes/Common/Bad", "<scene>\n\n<object name=\"B\"><Nothing/></object>\n</scene>"));
+        var e = Assert.Throws<SceneFileException>(() => host.Runtime.Scenes.LoadNow(0));
+        Assert.StartsWith("Scenes/Common/Bad(3)", e.Message);
+    }
+
+    [Fact]
+    public void AFailedLoadUnderAParentLeavesNoHalfBuiltObjects()
+    {
+        using var host = WithFile("Scenes/Level", "<scene/>", ("Prefabs/Bad", "<scene><object name=\"Half\"><object name=\"Kid\"/></object><object name=\"Broken\"><Nothing/></object></scene>"));
+        host.Runtime.Scenes.LoadNow(0);
+        var parent = new GameObject("Parent");
+        Assert.Throws<SceneFileException>(() => SceneFile.Load("Prefabs/Bad", parent.transform));
+        Assert.Equal(0, parent.transform.childCount);
+        Assert.Null(GameObject.Find("Half"));
+    }
+}
