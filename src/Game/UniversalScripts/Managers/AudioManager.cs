@@ -21,6 +21,16 @@ public class AudioManager : Component
     public AudioSource? RotateSource;
     public List<AudioSource?> SpecificSource = new();
 
+    /// <summary>The audio manager of the running controller object, if any.</summary>
+    public static AudioManager? Find() => GameObject.FindObjectOfType<AudioManager>();
+
+    /// <summary>The menu-button click, when an audio manager runs.</summary>
+    public static void MenuClick()
+    {
+        var am = Find();
+        if (am) am!.PlayMenuButton();
+    }
+
     protected override void Awake()
     {
         if (BackgroundSource) BackgroundSource!.volume = 0;

@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>A speech bubble with an arrow, placed beside a target, grown open and optionally closed after a time.</summary>
+public class PopupInfoBubbleManager : Component
+{
+    /// <summary>Where the arrow sits on the balloon; centerBottom puts the balloon above the target.</summary>
+    public enum BubbleArrowPosition { centerBottom = 0, centerTop = 1, left = 2, right = 3, leftBottom = 4, rightBottom = 5, leftTop = 6, rightTop = 7, auto = 8 }
+
+    public Sprite? centerBottomSprite, centerTopSprite, leftSprite, rightSprite, leftBottomSprite, rightBottomSprite, leftTopSprite, rightTopSprite;
+    public float bubbleSizeMultiplier = 0.4f;
+    public Vector2 centerBottomPivot = new(0.5f, 0f);
+    public Vector2 centerTopPivot = new(0.5f, 1f);
+    public Vector2 leftPivot = new(0f, 0.5f);
+    public Vector2 rightPivot = new(1f, 0.5f);
+    public Vector2 leftBottomPivot = new(0.091f, 0f);
+    public Vector2 rightBottomPivot = new(0.909f, 0f);
+    public Vector2 leftTopPivot = new(0.091f, 1f);
+    public Vector2 rightTopPivot = new(0.909f, 1f);
+    public Vector4 textBottomPosition = new(0.1f, 0.1f, 0.9f, 0.65f);
+    public Vector4 textTopPosition = new(0.1f, 0.35f, 0.9f, 0.9f);
+    public Vector4 textLeftPosition = new(0.075f, 0.225f, 0.875f, 0.775f);
+    public Vector4 textRightPosition = new(0.125f, 0.225f, 0.925f, 0.775f);
+    public float localScale = 1f;
+    public GameObject? thisText;
+
+    protected override void Awake()
+    {
+        if (!thisText) thisText = GetComponentInChildren<Text>(true)?.gameObject;
+    }
+
+    /// <summary>Sizes, places, fills and opens the bubble beside its target.</summary>
+    public void CreatePopupBubble(GameObject target, string textKey, float hideTime, BubbleArrowPosition position, float scale, bool parentToCanvas)
+    {
+        if (!thisText) thisText = GetComponentInChildren<Text>(true)?.gameObject;
+        if (scale != -1) bubbleSizeMultiplier = scale;
+        var canvas = transform.parent?.gameObject.GetComponentInParent<Canvas>();
+        var canvasRect = canvas is not null ? canvas.transform.rect : new Rect(0, 0, Screen.width, Screen.height);
+        float D = canvasRect.height, E = canvasRect.width;
+        var image = GetComponent<Image>();
+        var L = D * bubbleSizeMultiplier;
+        var sprite = image?.sprite;
+        var ratio = sprite is not null && sprite.rect.height > 0 ? sprite.rect.width / sprite.rect.height : 1f;
+        var bubbleHeight = L / ratio;
+        transform.anchorMin = transform.anchorMax = new Vector2(0.5f, 0.5f);
+        transform.sizeDelta = new Vector2(L, bubbleHeight);
+        transform.localScale = new Vector3(localScale, localScale, localScale);
+
+        var t = target.transform;
+        var W = t.rect.width;
+        var H = t.rect.height;
+        var tp = t.localPosition;
+        var pv = t.pivot;
+        Vector2 Point(float fx, float fy) => new(tp.X + W * (fx - pv.X), tp.Y + H * (fy - pv.Y));
+
+        Vector2 pivot, at;
+        Vector4 textAnchors;
+        Sprite? shown;
+        if ((int)position is >= 0 and <= 7)
+        {
+            (pivot, var f, textAnchors, shown) = position switch
+            {
+                BubbleArrowPosition.centerBottom => (centerBottomPivot, new Vector2(0.5f, 1f), textTopPosition, centerBottomSprite),
+                BubbleArrowPosition.centerTop => (centerTopPivot, new Vector2(0.5f, 0f), textBottomPosition, centerTopSprite),
+                BubbleArrowPosition.left => (leftPivot, new Vector2(1f, 0.5f), textRightPosition, leftSprite),
+                BubbleArrowPosition.right => (rightPivot, new Vector2(0f, 0.5f), textLeftPosition, rightSprite),
+                BubbleArrowPosition.leftBottom => (leftBottomPivot, new Vector2(0.5f, 1f), textTopPosition, leftBottomSprite),
+                BubbleArrowPosition.rightBottom => (rightBottomPivot, new Vector2(0.5f, 1f), textTopPosition, rightBottomSprite),
+                BubbleArrowPosition.leftTop => (leftTopPivot, new Vector2(0.5f, 0f), textBottomPosition, leftTopSprite),
+                _ => (rightTopPivot, new Vector2(0.5f, 0f), textBottomPosition, rightTopSprite),
+            };
+            at = Point(f.X, f.Y);
+        }
+        else
+        {
+            transform.localPosition = new Vector3(Point(0.5f, 1f), 0);
+            var u = Screen.height > 0 ? D / Screen.height : 1f;
+            var screenPos = transform.position;
+            var edge = u * screenPos.X - L / 2 < 0 ? -1 : u * screenPos.X + L / 2 > E ? 1 : 0;
+            if (u * screenPos.Y + bubbleHeight > 0.8f * D)
+            {
+                (pivot, shown) = edge switch { -1 => (leftTopPivot, leftTopSprite), 1 => (rightTopPivot, rightTopSprite), _ => (centerTopPivot, centerTopSprite) };
+                textAnchors = textBottomPosition;
+                at = Point(0.5f, 0f);
+            }
+            else
+            {
+                (pivot, shown) = edge switch { -1 => (leftBottomPivot, leftBottomSprite), 1 => (rightBottomPivot, rightBottomSprite), _ => (centerBottomPivot, centerBottomSprite) };
+                textAnchors = textTopPosition;
+                at = Point(0.5f, 1f);
+            }
+        }
+        transform.pivot = pivot;
+        transform.localPosition = new Vector3(at, 0);
+        if (image is not null && shown is not null) image.sprite = shown;
+
+        if (thisText)
+        {
+            var tr = thisText!.transform;
+            tr.anchorMin = new Vector2(textAnchors.X, textAnchors.Y);
+            tr.anchorMax = new Vector2(textAnchors.Z, textAnchors.W);
+            tr.offsetMin = Vector2.Zero;
+            tr.offsetMax = Vector2.Zero;
+            var text = thisText.GetComponent<Text>();
+            var lc = LanguageController.Instance;
+            if (text is not null) text.text = lc ? lc!.GetString(textKey) : textKey;
+        }
+
+        if (parentToCanvas)
+        {
+            var above = t.parent?.gameObject.GetComponentInParent<Canvas>();
+            if (above is not null) transform.SetParent(above.transform, true);
+        }
+
+        transform.localScale = new Vector3(localScale, 0, localScale);
+        transform.TweenScaleY(localScale, 0.5f);
+        if (hideTime != 0) StartCoroutine(HideBubble(hideTime));
+    }
+
+    /// <summary>Waits, then closes the bubble.</summary>
+    public IEnumerator HideBubble(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        CloseBubble();
+    }
+
+    /// <summary>Destroys the bubble.</summary>
+    public void CloseBubble() => Destroy(gameObject);
+}
