@@ -6,7 +6,7 @@ public class LanguageControllerTests
 {
     private static HeadlessHost World(SystemLanguage system, Action<HeadlessHost>? beforeLoad = null, Action<GameObject>? more = null)
     {
-        var host = new HeadlessHost(ContentPaths.Find(), prefsFile: null, device: new HeadlessDevice { SystemLanguage = system });
+        var host = new HeadlessHost(ContentPaths.Find(), prefsFile: null, device: new HeadlessDevice { SystemLanguage = system, IsDebugBuild = true });
         beforeLoad?.Invoke(host);
         host.Runtime.Scenes.SetBuildList(new[] { new SceneEntry("Main", _ =>
         {

@@ -15,7 +15,9 @@ public class DialogPanelManager : Component
     public Text? bigTextText;
     public Text? okButtonText;
 
-    protected override void Awake()
+    protected override void Awake() => TakeTexts();
+
+    private void TakeTexts()
     {
         titleTextText = titleText ? titleText!.GetComponent<Text>() : null;
         infoTextText = infoText ? infoText!.GetComponent<Text>() : null;
@@ -33,6 +35,8 @@ public class DialogPanelManager : Component
     /// <summary>Fills the dialog; an empty text key with a big text present shows the title alone, big.</summary>
     public void SetDialog(string title, string text)
     {
+        // A dialog filled before it is first shown has not taken its texts yet.
+        if (okButtonText is null) TakeTexts();
         if (string.IsNullOrEmpty(text) && bigText)
         {
             if (bigTextText is not null) bigTextText.text = Tr(title);

@@ -109,7 +109,7 @@ public class GUIParameters : Component
         }
         stringsCount = 2;
         aspect = screenHeight > 0 ? screenWidth / screenHeight : 0;
-        Debug.Log("GUIParameters : InitGUIParameters \n" + ToString());
+        TavUtils.TavDebugOut("GUIParameters : InitGUIParameters \n" + ToString());
     }
 
     /// <summary>Measures again when the screen changed and raises the event; false when nothing changed.</summary>

@@ -52,7 +52,7 @@ public sealed class TextTables
         }
         catch (XmlException e)
         {
-            Debug.LogError("In: " + path + " error: " + e.Message);
+            TavUtils.TavDebugError("In: " + path + " error: " + e.Message);
             return null;
         }
     }

@@ -22,7 +22,12 @@ public class AudioManager : Component
     public List<AudioSource?> SpecificSource = new();
 
     /// <summary>The audio manager of the running controller object, if any.</summary>
-    public static AudioManager? Find() => GameObject.FindObjectOfType<AudioManager>();
+    public static AudioManager? Find()
+    {
+        var app = AppController.Instance;
+        var am = app ? app!.AudioManager : null;
+        return am ? am : GameObject.FindObjectOfType<AudioManager>();
+    }
 
     /// <summary>The menu-button click, when an audio manager runs.</summary>
     public static void MenuClick()
@@ -40,22 +45,24 @@ public class AudioManager : Component
     {
         UpdateVolumes(true);
         var stored = PlayerPrefs.HasKey(BackgroundClipKey) ? PlayerPrefs.GetString(BackgroundClipKey) : "";
-        Debug.Log("BackgroundSourceClip: " + stored);
+        TavUtils.TavDebugOut("BackgroundSourceClip: " + stored);
         if (!BackgroundSource) return;
         BackgroundSource!.clip = ChooseStartMusic();
         fadeIn(BackgroundSource, 2f, 0f);
     }
 
-    /// <summary>The stored music when there is one (none when its clip is gone), else the start music of the game map.</summary>
+    /// <summary>The stored music when there is one (none when its clip is gone), else the first location's when the map is skipped, else the menu music.</summary>
     private static AudioClip? ChooseStartMusic()
     {
         if (PlayerPrefs.HasKey(BackgroundClipKey)) return Resources.Load<AudioClip>(PlayerPrefs.GetString(BackgroundClipKey));
-        return null;
+        var app = AppController.Instance;
+        if (!app) return null;
+        return app!.IsSkipMap ? app.GetMusicForLevel(2) : app.GetMenuBackgroundMusic();
     }
 
     protected override void OnApplicationQuit()
     {
-        Debug.Log("AudioManager : OnApplicationQuit");
+        TavUtils.TavDebugOut("AudioManager : OnApplicationQuit");
         StopAllCoroutines();
     }
 

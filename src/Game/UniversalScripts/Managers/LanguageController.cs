@@ -68,7 +68,7 @@ public class LanguageController : Component
             return;
         }
         Instance = this;
-        supportedLanguages = new List<string> { "russian", "english", "german", "spanish", "italian", "french", "schinese", "korean", "japanese", "dutch" };
+        supportedLanguages = Enum.GetNames<GameSettings.SupportedLanguages>().ToList();
     }
 
     protected override void Start()
@@ -101,14 +101,14 @@ public class LanguageController : Component
         var (listName, code) = Lookup(name);
         if (supportedLanguages.Contains(listName)) currentLanguage = code;
         if (string.IsNullOrEmpty(currentLanguage)) currentLanguage = "en";
-        Debug.Log("LanguageController : systemLanguage - " + systemName + " | lang - " + currentLanguage);
+        TavUtils.TavDebugOut("LanguageController : systemLanguage - " + systemName + " | lang - " + currentLanguage);
 
         if (tables.ChangeLanguage(currentLanguage))
         {
             OnLanguageChanged(currentLanguage);
             return;
         }
-        Debug.LogWarning("LanguageController : unsupported language");
+        TavUtils.TavDebugWarning("LanguageController : unsupported language");
         tables.ChangeLanguage("en");
         OnLanguageChanged(currentLanguage);
     }
@@ -124,12 +124,12 @@ public class LanguageController : Component
     {
         key ??= "";
         if (string.IsNullOrEmpty(currentLanguage)) CheckLanguage("");
-        if (tables.HasKey(key + PlatformSuffix)) key += PlatformSuffix;
-        if (tables.HasKey(key + SensorSuffix)) key += SensorSuffix;
+        if (tables.HasKey(key + HelpFunctions.GetPlatformPrefix())) key += HelpFunctions.GetPlatformPrefix();
+        if (tables.HasKey(key + HelpFunctions.GetSensorPrefix())) key += HelpFunctions.GetSensorPrefix();
         var testMode = IsTestDialogMode;
         if (!tables.HasKey(key) && testMode)
         {
-            Debug.LogWarning("Exeption: key " + key + " doesn't exists");
+            TavUtils.TavDebugWarning("Exeption: key " + key + " doesn't exists");
             return "wrong key";
         }
         var text = tables.GetText(key);
@@ -141,10 +141,7 @@ public class LanguageController : Component
         return result;
     }
 
-    private const string PlatformSuffix = "_android";
-    private const string SensorSuffix = "_sensor";
-
-    private static bool IsTestDialogMode => false;
+    private static bool IsTestDialogMode => AppController.Instance is { } app && app && app.isTestDialogMode;
 
     private static string SpaceIdeographic(string text)
     {

@@ -79,6 +79,7 @@ public partial class AppController : Component
         AddAudio(go);
         go.AddComponent<ADsManager>();
         go.AddComponent<AnalyticsManager>();
+        AddDialogParts(go);
         // Kept from the start: the first scene load may come before the controller's first frame.
         DontDestroyOnLoad(go);
         go.SetActive(true);
