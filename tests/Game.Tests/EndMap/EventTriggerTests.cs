@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.EndMap;
+
+public class EventTriggerTests
+{
+    private sealed class Counter : Component
+    {
+        public int entered, left;
+        public void Enter() => entered++;
+        public void Leave() => left++;
+    }
+
+    [Fact]
+    public void PointerEnterAndExitReachBoundMethods()
+    {
+        using var host = new HeadlessHost(ContentPaths.Find(), prefsFile: null);
+        Counter? counter = null;
+        host.Runtime.Scenes.SetBuildList(new[] { new SceneEntry("A", _ =>
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var edge = new GameObject("Edge", canvas.transform);
+            edge.transform.anchorMin = Vector2.Zero;
+            edge.transform.anchorMax = new Vector2(0.1f, 1f);
+            edge.transform.sizeDelta = Vector2.Zero;
+            edge.AddComponent<Image>().color = Color.clear;
+            var trigger = edge.AddComponent<EventTrigger>();
+            counter = canvas.AddComponent<Counter>();
+            trigger.onPointerEnter.AddPersistent(counter, "Enter");
+            trigger.onPointerExit.AddPersistent(counter, "Leave");
+        }) });
+        host.Runtime.Scenes.LoadNow(0);
+        host.Step();
+        host.MoveTo(new Vector2(10, 300));
+        host.Step();
+        host.MoveTo(new Vector2(20, 300));
+        host.Step();
+        Assert.Equal(1, counter!.entered);
+        host.MoveTo(new Vector2(600, 300));
+        host.Step();
+        Assert.Equal(1, counter.left);
+    }
+}
