@@ -50,6 +50,30 @@ public static class Ui
             k.Grad(s, new SKColor(120, 110, 120, 200), new SKColor(80, 72, 84, 200));
             k.Stroke(s, new SKColor(60, 50, 60), 3.6f, false);
         });
+        // The end screen's and map's star result: 1, 2 or 3 lit stars of three, the middle one raised.
+        for (int n = 1; n <= 3; n++)
+        {
+            int lit = n;
+            Save(o, "stars_" + n, 240, 96, k =>
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    float cx = 42 + i * 78, cy = i == 1 ? 44 : 54, r = i == 1 ? 40 : 33;
+                    using var s = P.Star(cx, cy, r, r * 0.43f, 5);
+                    if (i < lit)
+                    {
+                        k.Radial(s, cx - 8, cy - 10, r * 1.2f, new SKColor(255, 246, 170), new SKColor(250, 204, 50), new SKColor(226, 146, 30));
+                        k.Stroke(s, new SKColor(150, 90, 20), 3.2f, false);
+                        k.Shine(cx - 9, cy - 13, r * 0.25f, r * 0.18f, 190);
+                    }
+                    else
+                    {
+                        k.Grad(s, new SKColor(120, 110, 120, 200), new SKColor(80, 72, 84, 200));
+                        k.Stroke(s, new SKColor(60, 50, 60), 3.2f, false);
+                    }
+                }
+            });
+        }
         Save(o, "lock", 96, 96, k =>
         {
             using var shackle = P.Arc(48, 40, 22, 24, 180, 180);
