@@ -10,7 +10,7 @@ public static class HeadlessRun
         var device = DesktopFacts.HeadlessDevice(setup.DataDir, o.Width, o.Height);
         using var host = new HeadlessHost(setup.ContentRoot, setup.PrefsFile, device, log: setup.OpenLog());
         var rt = host.Runtime;
-        if (!setup.Start(rt)) return 1;
+        if (setup.Start(rt) is var failed and not 0) return failed;
         var player = setup.Script is null ? null : new InputScriptPlayer(setup.Script);
         var limit = o.Frames ?? (setup.Script?.QuitFrame is not null ? int.MaxValue : Options.DefaultHeadlessFrames);
         var frames = 0;

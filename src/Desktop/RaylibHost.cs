@@ -47,8 +47,8 @@ public sealed class RaylibHost
         var code = 0;
         try
         {
-            if (!setup.Start(runtime)) code = 1;
-            else code = Loop(o, setup, runtime, device, renderer);
+            code = setup.Start(runtime);
+            if (code == 0) code = Loop(o, setup, runtime, device, renderer);
         }
         finally
         {

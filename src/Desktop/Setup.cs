@@ -16,27 +16,27 @@ public sealed class Setup
 
     public EngineLog OpenLog() => new(LogFile);
 
-    /// <summary>Sets the game up in a new world and loads the first scene; false (with a message) when it cannot.</summary>
-    public bool Start(Runtime rt)
+    /// <summary>Sets the game up in a new world and loads the first scene: 0, or the exit code after a message.</summary>
+    public int Start(Runtime rt)
     {
         Engine.Services.RemoteConfigService.Current = Engine.Services.RemoteConfigService.ForDataFolder(DataDir, RemoteConfigFile);
         Game.Boot.Configure(rt);
         if (Scene >= rt.Scenes.Count)
         {
             Console.Error.WriteLine($"HiddenRoute: --scene {Scene} is outside the build list (scenes 0 to {rt.Scenes.Count - 1})");
-            return false;
+            return 2;
         }
         rt.Log.Info($"Content {ContentRoot}, preferences {PrefsFile}, log {LogFile}");
         try
         {
             rt.Scenes.LoadNow(Scene);
-            return true;
+            return 0;
         }
         catch (SceneFileException e)
         {
             rt.Log.Error($"Scene {Scene} cannot be built: {e.Message}");
             Console.Error.WriteLine($"HiddenRoute: scene {Scene} cannot be built: {e.Message}");
-            return false;
+            return 1;
         }
     }
 

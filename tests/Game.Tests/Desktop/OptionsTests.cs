@@ -1,0 +1,100 @@
+using System.Numerics;
+using Desktop;
+using Engine;
+
+namespace Game.Tests.Desktop;
+
+public class OptionsTests
+{
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        var dir = Path.GetTempPath();
+        var script = Path.GetTempFileName();
+        try
+        {
+            var o = Options.Parse(new[] { "--frames", "200", "--screenshot", "out/a.png", "--scene", "1", "--data-dir", "/tmp/d",
+                "--windowed", "800x600", "--content", dir, "--input", script });
+            Assert.Equal(200, o.Frames);
+            Assert.Equal("out/a.png", o.Screenshot);
+            Assert.Equal(1, o.Scene);
+            Assert.Equal("/tmp/d", o.DataDir);
+            Assert.Equal((800, 600), (o.Width, o.Height));
+            Assert.Equal(dir, o.ContentDir);
+            Assert.Equal(script, o.InputFile);
+            Assert.False(o.Headless);
+        }
+        finally { File.Delete(script); }
+    }
+
+    [Fact]
+    public void DefaultsToAWindowOf1280By720AtSceneZero()
+    {
+        var o = Options.Parse(Array.Empty<string>());
+        Assert.Equal((1280, 720, 0), (o.Width, o.Height, o.Scene));
+        Assert.Null(o.Frames);
+        Assert.True(Options.Parse(new[] { "--help" }).Help);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a frame count", "--frames", "0")]
+    [InlineData("--frames needs a frame count", "--frames", "many")]
+    [InlineData("--scene needs a build index", "--scene", "-1")]
+    [InlineData("--screenshot needs a value", "--screenshot", "--headless")]
+    [InlineData("--windowed needs a size", "--windowed", "1280")]
+    [InlineData("--windowed needs a size", "--windowed", "100x50")]
+    [InlineData("--windowed needs a size", "--windowed", "+800x600")]
+    [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--content: no folder", "--content", "/no/such/folder")]
+    [InlineData("--input: no file", "--input", "/no/such/script.txt")]
+    public void RejectsWhatItCannotFollow(string message, params string[] args)
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1280, 720, 640, 360, 640, 360)]
+    [InlineData(1920, 1080, 1280, 720, 960, 540, 640, 360)]
+    // A wider window: bars left and right.
+    [InlineData(1600, 720, 1280, 720, 160, 0, 0, 0)]
+    // A taller window: bars above and below.
+    [InlineData(1280, 1000, 1280, 720, 1280, 860, 1280, 720)]
+    public void MapsWindowPointsThroughTheLetterbox(float ww, float wh, float lw, float lh, float x, float y, float ex, float ey)
+    {
+        var p = RaylibInput.WindowToLogical(new Vector2(x, y), new Vector2(ww, wh), new Vector2(lw, lh));
+        Assert.Equal(ex, p.X, 3);
+        Assert.Equal(ey, p.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1920, 508, 96f)]
+    [InlineData(3840, 344, 283.53f)]
+    [InlineData(1920, 0, DesktopFacts.FallbackDpi)]
+    [InlineData(0, 500, DesktopFacts.FallbackDpi)]
+    public void DpiComesFromTheMonitorOrTheFallback(int pixels, int mm, float dpi)
+        => Assert.Equal(dpi, DesktopFacts.Dpi(pixels, mm), 1);
+
+    [Theory]
+    [InlineData("ru_RU.UTF-8", null, SystemLanguage.Russian)]
+    [InlineData("de_DE.UTF-8", "fr_FR.UTF-8", SystemLanguage.French)]
+    [InlineData(null, null, SystemLanguage.English)]
+    [InlineData("C", null, SystemLanguage.English)]
+    public void LanguageFollowsLcAllOverLang(string? lang, string? lcAll, SystemLanguage expected)
+    {
+        var saved = new[] { "LANG", "LC_ALL", "LC_MESSAGES" }.ToDictionary(v => v, Environment.GetEnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable("LANG", lang);
+            Environment.SetEnvironmentVariable("LC_ALL", lcAll);
+            Environment.SetEnvironmentVariable("LC_MESSAGES", null);
+            Assert.Equal(expected, DesktopFacts.Language());
+        }
+        finally
+        {
+            foreach (var (k, v) in saved) Environment.SetEnvironmentVariable(k, v);
+        }
+    }
+}
