@@ -10,6 +10,19 @@ public static class HeadlessRun
         var device = DesktopFacts.HeadlessDevice(setup.DataDir, o.Width, o.Height);
         using var host = new HeadlessHost(setup.ContentRoot, setup.PrefsFile, device, log: setup.OpenLog());
         var rt = host.Runtime;
+        try
+        {
+            return Steps(o, setup, host);
+        }
+        catch (Exception e)
+        {
+            return setup.Crashed(rt.Log, e);
+        }
+    }
+
+    private static int Steps(Options o, Setup setup, HeadlessHost host)
+    {
+        var rt = host.Runtime;
         if (setup.Start(rt) is var failed and not 0) return failed;
         var player = setup.Script is null ? null : new InputScriptPlayer(setup.Script);
         var limit = o.Frames ?? (setup.Script?.QuitFrame is not null ? int.MaxValue : Options.DefaultHeadlessFrames);
@@ -26,10 +39,10 @@ public static class HeadlessRun
                 Console.Error.WriteLine("HiddenRoute: screenshots need a window; the script's screenshot lines are skipped");
                 warned = true;
             }
-            if (rt.QuitRequested || player?.QuitDue == true) break;
+            if (rt.QuitRequested || player?.QuitDue == true || Setup.Interrupted) break;
         }
         rt.Shutdown();
-        setup.Report(frames, "headless run finished");
+        setup.Report(frames, Setup.Interrupted ? "headless run interrupted" : "headless run finished");
         return 0;
     }
 }

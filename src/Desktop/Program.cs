@@ -43,6 +43,7 @@ var setup = new Setup
     RemoteConfigFile = options.RemoteConfigFile is { } rc ? Path.GetFullPath(rc) : null,
 };
 
+Setup.CatchInterrupt();
 if (options.Headless) return HeadlessRun.Run(options, setup);
 
 if (!RaylibHost.HasDisplay())

@@ -17,7 +17,7 @@ public sealed class RaylibHost
 
     public static int Run(Options o, Setup setup)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.Width, o.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -50,6 +50,10 @@ public sealed class RaylibHost
             code = setup.Start(runtime);
             if (code == 0) code = Loop(o, setup, runtime, device, renderer);
         }
+        catch (Exception e)
+        {
+            code = setup.Crashed(log, e);
+        }
         finally
         {
             runtime.Dispose();
@@ -71,7 +75,7 @@ public sealed class RaylibHost
         var closedByUser = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) { closedByUser = true; break; }
+            if (Raylib.WindowShouldClose() || Setup.Interrupted) { closedByUser = true; break; }
             if (runtime.TargetFrameRate != fps)
             {
                 fps = runtime.TargetFrameRate;
@@ -88,8 +92,12 @@ public sealed class RaylibHost
                 renderer.Resize(device.ScreenWidth, device.ScreenHeight);
                 runtime.NotifyScreenChanged();
             }
-            runtime.SetFocus(Raylib.IsWindowFocused());
-            runtime.SetPaused(Raylib.IsWindowMinimized());
+            var focused = Raylib.IsWindowFocused();
+            if (focused != runtime.IsFocused) runtime.Log.Info(focused ? "Window focused" : "Window lost focus");
+            runtime.SetFocus(focused);
+            var minimised = Raylib.IsWindowMinimized();
+            if (minimised != runtime.IsPaused) runtime.Log.Info(minimised ? "Window minimised" : "Window restored");
+            runtime.SetPaused(minimised);
 
             // A script drives the input alone, so a run replays the same way whatever the mouse does.
             if (player is null) RaylibInput.Poll(runtime.Input.Next, device.ScreenWidth, device.ScreenHeight);
@@ -109,7 +117,7 @@ public sealed class RaylibHost
         }
         if (o.Screenshot is not null) Save(renderer, o.Screenshot, runtime.Log);
         runtime.Shutdown();
-        setup.Report(frames, closedByUser ? "window closed" : "finished");
+        setup.Report(frames, Setup.Interrupted ? "interrupted" : closedByUser ? "window closed" : "finished");
         return 0;
     }
 

@@ -16,6 +16,29 @@ public sealed class Setup
 
     public EngineLog OpenLog() => new(LogFile);
 
+    private static volatile bool interrupted;
+
+    /// <summary>True after Ctrl+C: the run stops at the end of the frame and saves like a closed window.</summary>
+    public static bool Interrupted => interrupted;
+
+    /// <summary>Turns Ctrl+C into an orderly stop instead of killing the process with unsaved preferences.</summary>
+    public static void CatchInterrupt()
+        => Console.CancelKeyPress += (_, e) =>
+        {
+            if (interrupted) return; // a second Ctrl+C ends the process at once
+            e.Cancel = true;
+            interrupted = true;
+        };
+
+    /// <summary>Logs a failure that ended the run and tells the user where the log is.</summary>
+    public int Crashed(EngineLog log, Exception e)
+    {
+        log.Exception(e, "The game stopped");
+        Console.Error.WriteLine($"HiddenRoute: the game stopped on an error: {e}");
+        Console.Error.WriteLine($"The log is in {LogFile}");
+        return 1;
+    }
+
     /// <summary>Sets the game up in a new world and loads the first scene: 0, or the exit code after a message.</summary>
     public int Start(Runtime rt)
     {
