@@ -21,8 +21,8 @@ public class DemoSceneTests
     {
         var host = new HeadlessHost(ContentPaths.Find(), prefsFile: null);
         foreach (var name in new[] { "star", "ball", "leaf" }) host.Runtime.ResourcesStore.Add("Images/demo/" + name, Disc());
-        Boot.Configure(host.Runtime);
-        host.Runtime.Scenes.LoadNow(host.Runtime.Scenes.IndexOf("Demo"));
+        host.Runtime.Scenes.SetBuildList(new[] { new SceneEntry("Demo") });
+        host.Runtime.Scenes.LoadNow(0);
         host.Step();
         return host;
     }
