@@ -97,21 +97,17 @@ public partial class AppController
 
     private static bool IsYes(string? remote) => string.Equals(remote, "true", StringComparison.OrdinalIgnoreCase);
 
+    // Without its template or a DialogCanvas the dialog cannot open, so the change goes on instead of being dropped.
     private bool LastDialogDue()
         => IsYes(TAGsManager.Value("showPromo")) && IsYes(TAGsManager.Value("showFinalCrossPromo")) && HelpFunctions.IsLoadingScreen()
-           && !PlayerPrefs.HasKey("isLastDialogShown") && !GameObject.Find("LastDialog");
+           && !PlayerPrefs.HasKey("isLastDialogShown") && !GameObject.Find("LastDialog") && hintBonusPanelTemplate && GameObject.Find("DialogCanvas");
 
     private void OpenLastDialog()
     {
         loadSceneInProgress = false;
         PlayerPrefs.SetInt("isLastDialogShown", 1);
-        var canvas = GameObject.Find("DialogCanvas");
-        if (!hintBonusPanelTemplate || !canvas)
-        {
-            TavUtils.TavDebugError("AppCtrl: no last dialog template or DialogCanvas");
-            return;
-        }
-        var dialog = Instantiate(hintBonusPanelTemplate!, canvas!.transform);
+        var canvas = GameObject.Find("DialogCanvas")!;
+        var dialog = Instantiate(hintBonusPanelTemplate!, canvas.transform);
         dialog.name = "LastDialog";
         PlaceInCanvas(dialog);
         var holder = KeyInputManager.Instance;
