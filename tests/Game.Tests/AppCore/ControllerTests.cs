@@ -269,19 +269,16 @@ public class ControllerTests
         Assert.Contains("Cannot find ScopeText", w.Reporter.ReadBack().Breadcrumbs.Select(b => b.message));
     }
 
-    private sealed class LoadProbe : Component
-    {
-        public int Continued;
-        public void HelperCallbackLoadLevel() => Continued++;
-    }
-
     [Fact]
     public void AdHookShowsNothingAndContinuesTheChangeAtOnce()
     {
         using var w = new AppWorld();
-        var probe = w.Controller.gameObject.AddComponent<LoadProbe>();
-        Assert.False(w.Controller.adsManager!.TavShowInterstitial());
-        Assert.Equal(1, probe.Continued);
-        Assert.False(w.Controller.adsManager.TavShowInterstitialOnLoadingScreen());
+        w.Load(1);
+        var c = w.Controller;
+        c.levelToLoad = 3;
+        c.loadSceneInProgress = true;
+        Assert.False(c.adsManager!.TavShowInterstitial());
+        Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name == "Bridge", 60));
+        Assert.False(c.adsManager.TavShowInterstitialOnLoadingScreen());
     }
 }

@@ -44,8 +44,8 @@ public sealed class ADsManager : Component
     /// <summary>The level-change hook: shows nothing and lets the pending scene change continue at once.</summary>
     public bool TavShowInterstitial()
     {
-        // The controller's scene flow owns the continuation; called by name so this stand-in needs no more of it.
-        gameObject.SendMessage("HelperCallbackLoadLevel");
+        var controller = GetComponent<AppController>();
+        if (controller) controller!.HelperCallbackLoadLevel();
         return false;
     }
 
