@@ -182,6 +182,25 @@ public class DialogHolderTests
     }
 
     [Fact]
+    public void ACanvasGroupDialogHidesAtOnceAndComesBackWhole()
+    {
+        using var f = new Fixture();
+        var d = f.Dialog("D", fade: false);
+        d.AddComponent<CanvasGroup>().alpha = 0.9f;
+        d.AddComponent<PanelFadeAnimationScript>();
+        f.Holder.ActivateDialog(d);
+        f.Host.Step(20);
+        f.Holder.DeactivateDialog(d, false);
+        f.Host.Step();
+        Assert.Equal(0f, d.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(0.3f, d.transform.GetChild(0).localScale.X, 4);
+        f.Host.StepSeconds(0.6f);
+        f.Holder.ActivateDialog(d);
+        f.Host.Step();
+        Assert.Equal(0.9f, d.GetComponent<CanvasGroup>()!.alpha);
+    }
+
+    [Fact]
     public void ClearForgetsWithoutClosing()
     {
         using var f = new Fixture();
