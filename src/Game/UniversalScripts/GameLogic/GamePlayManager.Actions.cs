@@ -1,0 +1,527 @@
+using System.Collections;
+using System.Numerics;
+using System.Xml;
+using System.Xml.Linq;
+using Engine;
+using static Game.GPAction.ActType;
+
+namespace Game;
+
+public partial class GamePlayManager
+{
+    /// <summary>Preference key of the one-time inventory tutorial.</summary>
+    public const string RepositoryTutorialKey = "showRepositoryTutorial";
+
+    /// <summary>Starts one action after the scene test, with its own delay.</summary>
+    public void DoAction(GPAct act, string? sceneName)
+    {
+        var a = act.targetAction;
+        if (RuleServices.IsMenu() && a.type == AT_MessageOnMap)
+        {
+            Begin(act, 0);
+            return;
+        }
+        if (sceneName != RuleServices.ActiveSceneName())
+        {
+            if (a.type is AT_RepoUncollect or AT_ToRepo or AT_RepoClear or AT_RepoUncollectAll && a.delay < 2)
+            {
+                Begin(act, 0);
+                return;
+            }
+            RuleLog.Out("ERROR:action for scene " + sceneName);
+            return;
+        }
+        Begin(act, Math.Max(a.delay, 0));
+    }
+
+    private void Begin(GPAct act, float delay) => StartCoroutine(ActionOnScene(act, delay));
+
+    /// <summary>Performs one action: waits its delay, finds its object and applies the effect.</summary>
+    public IEnumerator ActionOnScene(GPAct act, float delay)
+    {
+        var a = act.targetAction;
+        var type = a.type;
+        if (type == AT_CheckCompleted)
+        {
+            yield return null;
+            if (RuleTargets.FindModes().Any(m => m.selectedItemsCount != 0)) yield break;
+        }
+        yield return new WaitForSeconds(delay);
+
+        var duration = a.actDuration;
+        var actor = string.IsNullOrEmpty(a.actorId) ? act.sourceItemId : a.actorId;
+        GameObject? obj = null;
+        if (act.IsItemRequired())
+        {
+            obj = FindObject(actor);
+            if (obj is null)
+            {
+                RuleLog.Out("ERROR::action, can't find objectId: " + actor);
+                if (type is not (AT_Start or AT_Start2)) yield break;
+            }
+        }
+
+        switch (type)
+        {
+            case AT_Completed:
+            case AT_CheckCompleted:
+                Complete();
+                break;
+            case AT_Hide:
+                FadeObjects(obj!, actor!, 0, duration);
+                break;
+            case AT_Show:
+                FadeObjects(obj!, actor!, 1, duration);
+                break;
+            case AT_Opacity:
+                FadeObjects(obj!, actor!, a.alpha, duration);
+                break;
+            case AT_Start:
+            case AT_Start2:
+                if (obj is not null) StartObject(obj);
+                else StartSceneScript(actor);
+                break;
+            case AT_Stop:
+                StopObject(obj!);
+                break;
+            case AT_Activate:
+                Activate(obj!);
+                break;
+            case AT_Deactivate:
+                Deactivate(obj!);
+                break;
+            case AT_SetHint:
+                RuleTargets.LevelPanel?.DisplayText(true, actor ?? "");
+                break;
+            case AT_ClearHint:
+                RuleTargets.LevelPanel?.DisplayText(false, "");
+                break;
+            case AT_SetImageHint:
+                RuleTargets.LevelPanel?.DisplayImage(true, actor ?? "");
+                break;
+            case AT_ClearImageHint:
+                RuleTargets.LevelPanel?.DisplayImage(false, "");
+                break;
+            case AT_SetExtraHint:
+                StartCoroutine(ExtraHint(actor ?? "", duration));
+                break;
+            case AT_ClearExtraHint:
+                StartCoroutine(CloseExtraHint(a.delay / 2));
+                break;
+            case AT_SelectItemToHint:
+                foreach (var m in RuleTargets.FindModes()) m.selectedItemToHint = obj;
+                break;
+            case AT_ToRepo:
+                ToRepository(actor);
+                break;
+            case AT_MoveBy:
+                // A move without a duration takes the default second instead of making no step.
+                StartCoroutine(MoveBy(obj!, a.x, a.y, duration < 0 ? GPAction.defaultMoveDuration : duration));
+                break;
+            case AT_Rotate:
+            {
+                var e = obj!.transform.localEulerAngles;
+                obj.transform.localEulerAngles = e with { Z = e.Z - a.angle };
+                break;
+            }
+            case AT_OpenTarget:
+                OpenTarget(actor ?? "");
+                break;
+            case AT_SetFlag:
+                RuleLog.Out("Set flag: " + actor);
+                if (actor is not null) SetFlag(actor);
+                break;
+            case AT_SetPersistentFlag:
+                RuleLog.Out("Set persistent flag: " + actor);
+                if (actor is not null) SetPersistentFlag(actor);
+                break;
+            case AT_ClearFlag:
+                RuleLog.Out("Clear flag: " + actor);
+                if (actor is not null) ClearFlag(actor);
+                break;
+            case AT_SetHidden:
+                RuleLog.Out("Set hidden: " + actor);
+                SetTaskHidden(actor, true);
+                break;
+            case AT_SetNotHidden:
+                RuleLog.Out("Set not hidden: " + actor);
+                SetTaskHidden(actor, false);
+                break;
+            case AT_InitialZoom:
+                foreach (var z in ZoomCanvases()) z.AdjustZooming();
+                break;
+            case AT_ZoomOut:
+                foreach (var z in ZoomCanvases()) z.ZoomOut(duration);
+                break;
+            case AT_ZoomRect:
+                if (a.x == 0 && a.y == 0 && a.width == 0 && a.height == 0)
+                {
+                    RuleLog.Error("GamePlay: zoomrect without a rectangle is ignored");
+                    break;
+                }
+                StartCoroutine(ScaleTo(null, duration < 0 ? GPAction.defaultZoomDuration : duration, new Rect(a.x, a.y, a.width, a.height)));
+                break;
+            case AT_ZoomToObject:
+                StartCoroutine(ScaleTo(obj, duration < 0 ? GPAction.defaultZoomDuration : duration, new Rect(0, 0, 0, 0)));
+                break;
+            case AT_ShakeDisplay:
+            {
+                var panel = GameObject.Find("LevelPanel");
+                if (panel is not null) panel.transform.TweenShakePosition(duration < 0 ? 1f : duration, 5f, 30, 90f);
+                break;
+            }
+            case AT_RunRule:
+                RunRule(actor, act.callDepth);
+                break;
+            case AT_PlaySoundFile:
+                RuleLog.Out("GamePlay sound file: " + a.file);
+                if (!string.IsNullOrEmpty(a.file)) RuleServices.Audio()?.PlaySpecificSound(a.file, 0, 1f, false);
+                break;
+            case AT_PlayBackSound:
+                ChangeMusic(a.file);
+                break;
+            case AT_ScrollToItem:
+                RuleTargets.LevelPanel?.ScrollMoveToObj(obj!, 0);
+                break;
+            case AT_StopSceneTimer:
+                RuleServices.PauseGame(true);
+                break;
+            case AT_LockScreen:
+                RuleServices.PauseGame(true);
+                RuleServices.IgnoreClicking(true);
+                RuleServices.LockScreen(true);
+                break;
+            case AT_UnlockScreen:
+                RuleServices.PauseGame(false);
+                RuleServices.IgnoreClicking(false);
+                RuleServices.LockScreen(false);
+                break;
+            case AT_LockLocation:
+            case AT_UnlockLocation:
+                if (string.IsNullOrEmpty(a.actorId)) RuleLog.Error("GamePlay: " + GPAction.TypeName(type) + " without a location is ignored");
+                else PlayerPrefs.SetInt("location_" + a.actorId + "_unlocked", type == AT_UnlockLocation ? 1 : 0);
+                break;
+            case AT_MessageOnMap:
+                MessageOnMap(obj!, a.message);
+                break;
+        }
+    }
+
+    private static GameObject? FindObject(string? name) => string.IsNullOrEmpty(name) ? null : GameObject.Find(name);
+
+    private void RunRule(string? ruleName, int callDepth)
+    {
+        if (callDepth >= MaxRuleCallDepth)
+        {
+            RuleLog.Error("GamePlay: rule " + ruleName + " not run: rules call each other deeper than " + MaxRuleCallDepth);
+            return;
+        }
+        RuleLog.Out("GamePlay is going to run rule: " + ruleName);
+        RiseEvent(Rule.EventType.ET_callRule, RuleServices.ActiveSceneName(), ruleName, callDepth + 1);
+    }
+
+    // The screen is locked only once the level end is really started, so a scene without it stays usable.
+    private static void Complete()
+    {
+        var end = GameObject.Find("GameController")?.GetComponent<IRuleLevelEnd>();
+        if (end is null)
+        {
+            RuleLog.Out("GamePlay: no level end in this scene");
+            return;
+        }
+        RuleServices.LockScreen(true);
+        end.DialogTrue();
+    }
+
+    private void FadeObjects(GameObject obj, string actor, float alpha, float duration)
+    {
+        if (duration < 0) duration = GPAction.defaultShowDuration;
+        var targets = new List<GameObject>();
+        if (RuleTargets.DifferenceMode is not null)
+        {
+            foreach (var side in new[] { "LevelCanvasLeft", "LevelCanvasRight" })
+                if (GameObject.Find(side + "/LevelPanel/BackgroundArt/Items/" + actor) is { } copy) targets.Add(copy);
+        }
+        else targets.Add(obj);
+        foreach (var suffix in new[] { "_screen", "_screening", "_shading" })
+            if (GameObject.Find(actor + suffix) is { } companion) targets.Add(companion);
+
+        foreach (var target in targets)
+        {
+            var item = target.GetComponent<IRuleFindableItem>();
+            if (item is not null)
+            {
+                if (alpha == 0) item.type = GameSettings.ItemType.latent;
+                else if (item.type == GameSettings.ItemType.latent) item.type = GameSettings.ItemType.passive;
+                SetTargetable(target, alpha != 0);
+            }
+            if (target.GetComponentInParent<Canvas>()?.name != "LevelCanvasLeft")
+                StartCoroutine(SetAlpha(target, alpha, duration));
+            var slot = target.GetComponent<IRuleInventorySlot>();
+            if (slot is null) continue;
+            var key = slot.keyAtThePlace;
+            if (key) StartCoroutine(SetAlpha(key!, alpha, duration));
+            if (alpha != 0) continue;
+            if (key?.GetComponent<Image>() is { } keyImage) keyImage.raycastTarget = false;
+            slot.type = GameSettings.ItemType.latent;
+            if (target.GetComponent<Image>() is { } slotImage) slotImage.raycastTarget = false;
+        }
+    }
+
+    // A findable object takes taps through its picture and its button.
+    private static void SetTargetable(GameObject target, bool on)
+    {
+        if (target.GetComponent<Image>() is { } image) image.raycastTarget = on;
+        if (target.GetComponent<Button>() is { } button) button.interactable = on;
+    }
+
+    private static void StartObject(GameObject obj)
+    {
+        var anim = obj.GetComponent<AnimatedItemController>();
+        if (anim is not null)
+        {
+            anim.enabled = true;
+            anim.triggerActive = true;
+            return;
+        }
+        obj.GetComponent<IRuleScriptGroup>()?.StartAnimation();
+    }
+
+    private static void StopObject(GameObject obj)
+    {
+        var anim = obj.GetComponent<AnimatedItemController>();
+        if (anim is not null)
+        {
+            anim.StopAllCoroutines();
+            return;
+        }
+        obj.GetComponent<IRuleScriptGroup>()?.StopAnimation();
+    }
+
+    private static void Activate(GameObject obj)
+    {
+        var item = obj.GetComponent<IRuleFindableItem>();
+        if (item is not null)
+        {
+            if (!item.isEntrance && obj.GetComponent<Image>() is { sprite: not null } image) image.color = new Color(1, 1, 1, 1);
+            item.type = GameSettings.ItemType.active;
+            foreach (var m in RuleTargets.FindModes()) m.AddItemToTextPanel(obj);
+        }
+        else if (obj.GetComponent<Image>() is { } image) image.raycastTarget = true;
+
+        var slot = obj.GetComponent<IRuleInventorySlot>();
+        if (slot is not null)
+        {
+            if (obj.GetComponent<Button>() is { } button) button.interactable = true;
+            slot.type = GameSettings.ItemType.active;
+            ShowRepositoryTutorial();
+            return;
+        }
+        obj.GetComponent<IRuleScriptGroup>()?.SetType(GameSettings.ItemType.active);
+    }
+
+    private static void ShowRepositoryTutorial()
+    {
+        var repo = RuleTargets.Inventory;
+        if (repo is null || repo.Slots.Count == 0 || PlayerPrefs.HasKey(RepositoryTutorialKey)) return;
+        var first = repo.FirstRepoItem;
+        if (first is null || !first.activeInHierarchy) return;
+        foreach (var s in repo.Slots)
+        {
+            if (s.type != GameSettings.ItemType.active || !s.waitID.Contains(repo.FirstRepoItemId ?? "")) continue;
+            PlayerPrefs.SetInt(RepositoryTutorialKey, 1);
+            RuleServices.CreateBubble(first, "Drag and drop the object", "RepositoryTutorial", 5f, RuleServices.BubblePosition.centerBottom, -1f, true);
+        }
+    }
+
+    private static void Deactivate(GameObject obj)
+    {
+        if (obj.GetComponent<IRuleFindableItem>() is not null)
+            foreach (var m in RuleTargets.FindModes()) m.DeactivateItem(obj);
+        var slot = obj.GetComponent<IRuleInventorySlot>();
+        if (slot is not null)
+        {
+            if (obj.GetComponent<Image>() is { } image) image.raycastTarget = false;
+            if (obj.GetComponent<Button>() is { } button) button.interactable = false;
+            slot.type = GameSettings.ItemType.passive;
+            var key = slot.keyAtThePlace;
+            if (key)
+            {
+                if (key!.GetComponent<Image>() is { } keyImage) keyImage.raycastTarget = false;
+                if (key.GetComponent<IRuleInventoryKey>() is { } k) k.isTargetable = false;
+            }
+            return;
+        }
+        obj.GetComponent<IRuleScriptGroup>()?.SetType(GameSettings.ItemType.passive);
+    }
+
+    private static void ToRepository(string? actor)
+    {
+        var repo = RuleTargets.Inventory;
+        if (repo is null)
+        {
+            RuleLog.Out("GamePlay: no inventory for torepo " + actor);
+            return;
+        }
+        if (!repo.gameObject.activeSelf) repo.gameObject.SetActive(true);
+        repo.AddItemToRepository(actor ?? "");
+    }
+
+    private static void SetTaskHidden(string? actor, bool hidden)
+    {
+        var panel = RuleTargets.LevelPanel;
+        bool found;
+        try { found = panel is not null && actor is not null && panel.SetTaskHidden(actor, hidden); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.LogException(e);
+            found = false;
+        }
+        if (!found) RuleLog.Error("Failed to find task object " + actor);
+    }
+
+    private static IEnumerable<IRuleZoomCanvas> ZoomCanvases()
+        => GameObject.FindGameObjectsWithTag("Items")
+            .Select(i => i.GetComponentInParent<IRuleZoomCanvas>())
+            .OfType<IRuleZoomCanvas>()
+            .Distinct();
+
+    private IEnumerator ExtraHint(string hint, float duration)
+    {
+        while (RuleServices.IsGamePaused() || !RuleServices.IsPrescriptEnd()) yield return null;
+        RuleTargets.LevelPanel?.SetExtraHint(hint);
+        if (duration <= 0) yield break;
+        yield return new WaitForSeconds(duration);
+        if (!RuleServices.IsGamePaused() && RuleServices.IsPrescriptEnd())
+        {
+            RuleTargets.LevelPanel?.ClearExtraHint(false);
+            yield break;
+        }
+        while (RuleServices.IsGamePaused() || !RuleServices.IsPrescriptEnd()) yield return null;
+        yield return new WaitForSeconds(duration / 2);
+        RuleTargets.LevelPanel?.ClearExtraHint(false);
+    }
+
+    private IEnumerator CloseExtraHint(float afterWait)
+    {
+        if (RuleServices.IsGamePaused() || !RuleServices.IsPrescriptEnd())
+        {
+            while (RuleServices.IsGamePaused() || !RuleServices.IsPrescriptEnd()) yield return null;
+            yield return new WaitForSeconds(afterWait);
+        }
+        RuleTargets.LevelPanel?.ClearExtraHint(false);
+    }
+
+    private void OpenTarget(string target)
+    {
+        RiseEvent(Rule.EventType.ET_didSceneCompleted, RuleServices.ActiveSceneName(), null, 0);
+        RuleServices.SetActiveSceneStars(1);
+        RuleServices.RaiseMaxPlayedLevel();
+        RuleServices.LockScreen(true);
+        if (RuleServices.CheckOnRoute())
+        {
+            // On the last step there is no next location: passing it ends the route like a matching step.
+            var next = RuleServices.NextRouteLocation();
+            if (next is not null && next != target)
+            {
+                RuleServices.MoveToLevel(1, target);
+                return;
+            }
+            if (RuleServices.AdvanceRoute())
+            {
+                RuleServices.MoveToLevel(1, target);
+                return;
+            }
+            if (RuleServices.CheckOnRoute())
+            {
+                RuleServices.MoveToLevel(RuleServices.SceneCount() - 1, "");
+                return;
+            }
+        }
+        RuleServices.MoveToLevel(1, target);
+    }
+
+    private static void ChangeMusic(string? file)
+    {
+        RuleLog.Out("GamePlay back sound: " + file);
+        if (string.IsNullOrEmpty(file)) return;
+        var path = "Sounds/" + Path.GetFileNameWithoutExtension(file.Replace('\\', '/'));
+        var clip = Resources.Load<AudioClip>(path);
+        var audio = RuleServices.Audio();
+        if (clip is null || audio?.BackgroundSource is not { } source) return;
+        if (source.clip?.name != clip.name)
+        {
+            RuleLog.Out("load music form " + path);
+            PlayerPrefs.SetString(AudioManager.BackgroundClipKey, path);
+            source.clip = clip;
+            audio.fadeIn(source, 2f, 0f);
+        }
+        else if (!RuleServices.IsPreMenu()) source.Play();
+    }
+
+    private static void MessageOnMap(GameObject obj, string? message)
+    {
+        if (string.IsNullOrEmpty(message) || GameObject.Find(message) is not null) return;
+        var text = RuleServices.GetText(message, RuleServices.GetVarFromGamemap("#markedTextColor"));
+        RuleServices.CreateBubble(obj, text, message, 0f, RuleServices.BubblePosition.centerTop, 0.35f, false);
+    }
+
+    // Scene scripts started by start/start2 without an object: the panel opens and the clock stops only
+    // once the script to play is known.
+    private void StartSceneScript(string? actionId)
+    {
+        var panel = RuleTargets.LevelPanel;
+        var prescript = panel?.prescriptPanel;
+        if (panel is null || prescript is null || string.IsNullOrEmpty(actionId))
+        {
+            RuleLog.Out("GamePlay: no scene script panel for " + actionId);
+            return;
+        }
+        var scene = RuleServices.ActiveSceneName();
+        var levelPath = "Levels/" + scene;
+        var text = RuleServices.LoadText(levelPath);
+        if (text is null)
+        {
+            RuleLog.Error("GamePlay: no level file for the scene script " + actionId);
+            return;
+        }
+        XDocument doc;
+        try { doc = XDocument.Parse(text); }
+        catch (XmlException e)
+        {
+            RuleLog.Error("In: " + levelPath + " error: " + e.Message);
+            return;
+        }
+        var items = doc.Descendants("scene").FirstOrDefault()?.Element("items");
+        var entry = items?.Elements().Reverse().FirstOrDefault(c =>
+            (c.HasElements || c.Value.Length > 0) && (c.Attribute("actionId") ?? c.Attribute("actionid"))?.Value == actionId);
+        if (entry is null)
+        {
+            RuleLog.Error("GamePlay: no scene script item " + actionId + " in " + levelPath);
+            return;
+        }
+        var player = prescript.GetComponentInChildren<IRuleCinematicPlayer>(true);
+        var builder = prescript.GetComponentInChildren<IRuleScriptBuilder>(true);
+        if (player is null || builder is null)
+        {
+            RuleLog.Error("GamePlay: the scene script panel has no script player");
+            return;
+        }
+        var folder = RuleServices.FolderForLevel(scene);
+        player.ClearActiveElements();
+        player.scriptName = "";
+        prescript.SetActive(true);
+        RuleServices.PauseGame(true);
+        var path = entry.Descendants("image").FirstOrDefault()?.Attribute("path")?.Value;
+        if (path is not null)
+        {
+            var found = new[] { path, "Images/" + path, "Images/" + folder + "/" + path, "Images/RouteScripts/" + path, "Images/Map/RouteScripts/" + path }
+                .FirstOrDefault(RuleServices.CheckForExist);
+            if (found is not null) builder.filepath = found;
+        }
+        builder.folderName = folder + "/";
+        builder.isScript = true;
+        builder.SetupLoadscreen();
+        player.scriptName = actionId;
+    }
+}

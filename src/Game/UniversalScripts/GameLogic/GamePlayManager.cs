@@ -1,0 +1,176 @@
+using System.Xml;
+using System.Xml.Linq;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The rule engine: reads the global and per-scene rule scripts, answers events raised anywhere in the game
+/// with the one matching rule, keeps flags, and runs the rules' actions as its own waiting routines.
+/// </summary>
+public partial class GamePlayManager : Component
+{
+    /// <summary>Global rule script, read once when the engine is created.</summary>
+    public const string GlobalRulesPath = "Images/Map/gameplay.xml";
+
+    /// <summary>Deepest chain of rules calling rules through runrule.</summary>
+    public const int MaxRuleCallDepth = 8;
+
+    /// <summary>The live rule engine.</summary>
+    public static GamePlayManager? Instance;
+
+    public Rule? parsingRule;
+    public List<Rule> rules = new();
+    public List<Rule> sceneRules = new();
+    public Dictionary<string, string?> flags = new();
+    public string? loadingSceneName;
+    public bool scriptingMode;
+
+    protected override void Awake()
+    {
+        if (Instance && Instance != this)
+        {
+            Destroy(this);
+            return;
+        }
+        Instance = this;
+        rules.Clear();
+        sceneRules.Clear();
+        ClearSceneData();
+        DoLoadRules(GlobalRulesPath);
+    }
+
+    /// <summary>Replaces the scene rules with those of "Images/" + folder + "/gameplay.xml"; true when any rule was kept.</summary>
+    public bool LoadRulesForScene(string sceneName, string folderName)
+    {
+        ClearSceneData();
+        var path = "Images/" + folderName + "/gameplay.xml";
+        loadingSceneName = sceneName;
+        DoLoadRules(path);
+        return sceneRules.Count > 0;
+    }
+
+    /// <summary>Empties the scene rules and appends the rules of the file to the global rules.</summary>
+    public void LoadRules(string path)
+    {
+        ClearSceneData();
+        DoLoadRules(path);
+    }
+
+    /// <summary>Forgets the scene rules and the scene being read.</summary>
+    public void ClearSceneData()
+    {
+        sceneRules.Clear();
+        loadingSceneName = null;
+    }
+
+    private void DoLoadRules(string path)
+    {
+        var text = RuleServices.LoadText(path);
+        if (text is null) return;
+        XDocument doc;
+        try { doc = XDocument.Parse(text); }
+        catch (XmlException)
+        {
+            RuleLog.Error("In: " + path + " error");
+            return;
+        }
+        foreach (var element in doc.Descendants("rule"))
+        {
+            var rule = parsingRule = new Rule(element);
+            RuleLog.Out("actionsRules count = " + element.Descendants("action").Count());
+            rule.ReadBody(element, ex => RuleLog.Error("In: " + path + " error: " + ex.Message));
+            RuleLog.Out(rule.Description());
+            if (string.IsNullOrEmpty(loadingSceneName))
+            {
+                rules.Add(rule);
+                continue;
+            }
+            if (!string.IsNullOrEmpty(rule.sceneId) && rule.sceneId != loadingSceneName) continue;
+            rule.sceneId = loadingSceneName;
+            sceneRules.Add(rule);
+        }
+        parsingRule = null;
+    }
+
+    /// <summary>The single entry for raisers: runs the matching rule; true tells the raiser to cancel its standard processing.</summary>
+    public bool RiseEvent(Rule.EventType e, Scene? scene, string? actor) => RiseEvent(e, scene?.name, actor, 0);
+
+    internal bool RiseEvent(Rule.EventType e, string? sceneName, string? actor, int callDepth)
+    {
+        RuleLog.Out("event: " + Rule.EventDescription(e) + ", actor: " + actor);
+        var rule = FindRuleFor(e, actor, sceneName);
+        if (rule is null) return false;
+        RuleLog.Out(RuleServices.CheckOnRoute() ? "Routing: on route, step= " + CurrentRouteStep() : "Routing: out of route");
+        RuleLog.Out("Rule found: " + rule.Description());
+        return rule.RunEvent(e, actor, sceneName, callDepth);
+    }
+
+    /// <summary>The one rule that answers the event: on the route first, scene rules before global, strict before soft.</summary>
+    public Rule? FindRuleFor(Rule.EventType e, string? actor, string? sceneName)
+        => FindRuleOnRoute(e, actor, sceneName) ?? FindRuleOffRoute(e, actor, sceneName);
+
+    /// <summary>Rule choice among the rules of the current route step (only while on the route).</summary>
+    public Rule? FindRuleOnRoute(Rule.EventType e, string? actor, string? sceneName)
+    {
+        var step = CurrentRouteStep();
+        if (!RuleServices.CheckOnRoute() || string.IsNullOrEmpty(step)) return null;
+        return Search(r => !string.IsNullOrEmpty(r.routeStep) && r.routeStep == step, e, actor, sceneName);
+    }
+
+    /// <summary>Rule choice among the rules without a route step.</summary>
+    public Rule? FindRuleOffRoute(Rule.EventType e, string? actor, string? sceneName)
+        => Search(r => string.IsNullOrEmpty(r.routeStep), e, actor, sceneName);
+
+    private Rule? Search(Func<Rule, bool> takesPart, Rule.EventType e, string? actor, string? sceneName)
+    {
+        if (sceneRules.Count > 0)
+        {
+            var hit = sceneRules.FirstOrDefault(r => takesPart(r) && r.CheckStrictEvent(e, actor, sceneName))
+                      ?? sceneRules.FirstOrDefault(r => takesPart(r) && r.CheckSoftEvent(e, actor, sceneName));
+            if (hit is not null) return hit;
+        }
+        return rules.FirstOrDefault(r => takesPart(r) && r.CheckStrictEvent(e, actor, sceneName))
+               ?? rules.FirstOrDefault(r => takesPart(r) && r.CheckSoftEvent(e, actor, sceneName));
+    }
+
+    /// <summary>All scene rules, then the global rules filed for the named scene.</summary>
+    public List<Rule> FindRulesAtScene(string sceneName)
+        => sceneRules.Concat(rules.Where(r => r.sceneId == sceneName)).ToList();
+
+    /// <summary>Whether a rule would answer a tap on the actor.</summary>
+    public bool IsTapRuleFor(string? actor, string? sceneName) => FindRuleFor(Rule.EventType.ET_tapped, actor, sceneName) is not null;
+
+    /// <summary>The route step rules are matched against ("" without a route).</summary>
+    public static string CurrentRouteStep() => RuleServices.CurrentStep() ?? "";
+
+    // Flags: in memory for the engine's life, or persistent in the preference store under the tag itself.
+
+    /// <summary>Sets an in-memory flag.</summary>
+    public void SetFlag(string tag) => flags[tag] = "yes";
+
+    /// <summary>Sets a persistent flag; a cleared in-memory entry of the same tag no longer hides it.</summary>
+    public void SetPersistentFlag(string tag)
+    {
+        PlayerPrefs.SetString(tag, "yes");
+        if (flags.TryGetValue(tag, out var v) && v is null) flags.Remove(tag);
+    }
+
+    /// <summary>Clears the flag in memory and its stored copy.</summary>
+    public void ClearFlag(string tag)
+    {
+        if (flags.ContainsKey(tag)) flags[tag] = null;
+        if (PlayerPrefs.GetString(tag, "") != "") PlayerPrefs.SetString(tag, "");
+    }
+
+    /// <summary>Whether the flag is set (in memory first, then in the preference store).</summary>
+    public bool isFlag(string tag)
+    {
+        if (flags.TryGetValue(tag, out var v)) return v is not null;
+        var stored = PlayerPrefs.GetString(tag, "");
+        return stored != "" && stored == "yes";
+    }
+
+    /// <summary>Stops every pending action and the fades, moves and zooms they started (a scene change).</summary>
+    public void StopAllActions() => StopAllCoroutines();
+}
