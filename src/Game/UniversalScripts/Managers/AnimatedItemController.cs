@@ -1,12 +1,590 @@
+using System.Collections;
 using System.Numerics;
+using System.Xml;
+using System.Xml.Linq;
 using Engine;
 
 namespace Game;
 
-/// <summary>Plays an object's keyframe script and frame list.</summary>
+/// <summary>
+/// Plays an object's keyframe script (moves, scale, turns, alpha, picture swaps, sounds, wait points) and its
+/// frame list, loops them or reports their end to its group, the cinematic player above it or the rules.
+/// </summary>
 public class AnimatedItemController : Component
 {
+    public GameObject? text;
+    public GameObject? parent;
+    public string xmlPath = "";
+    public string textKey = "";
+    public string textHighlightColor = "";
+    public XElement? xmlNode;
+    public int objectIndex;
+    public bool isHidden;
+    public bool isLooped = true;
+    public bool isLoopedAnimation = true;
+    public bool isEnded;
+    public bool playOnStart = true;
     public bool triggerActive;
+    public bool isImage, isText, isImageWithText;
+    public bool skipTillNextTimeWait;
+    public bool waiting;
+    public bool waitEnded = true;
+    public bool notAffected;
+    public bool isPanorama;
+    public int currentKeypointIndex;
+    public int currentSpriteIndex;
+    public int tryToIncreaseIndex;
+    public float kZoom = 1;
+    public float backWidth;
+    public Image? thisImage;
+    public Text? thisText;
+    public RectTransform? thisRect;
+    public Sprite? firstSprite;
     public Vector3 startPosition;
+    public Vector3 toPosition, fromPosition;
+    public List<Sprite?> animationSpritesList = new();
+    public List<int> frameDelayList = new();
+    public List<Keypoint> keypointsList = new();
     public float positionOffset;
+
+    // Values before any zoom was applied, so every re-fit starts from them.
+    private bool baseTaken;
+    private Vector2 baseSize;
+    private float baseKZoom;
+    private Vector2 baseTextOffsetMin, baseTextOffsetMax;
+    private int baseTextMaxSize;
+    private GUIParameters? subscribed;
+    private int lastCycleFrame = -1;
+
+    private bool MadeByBuilder => isImage || isText || isImageWithText;
+
+    protected override void Awake()
+    {
+        if (!MadeByBuilder) Initialize();
+    }
+
+    protected override void Start()
+    {
+        if (!MadeByBuilder) StartAnimation();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed is not null) subscribed.ScreenSizeChanged -= OnScreenSizeChanged;
+        subscribed = null;
+    }
+
+    /// <summary>Reads the script, takes the components, fits the zoom, reads map visibility and sets the text.</summary>
+    public void Initialize()
+    {
+        if (xmlNode is null && !string.IsNullOrEmpty(xmlPath))
+        {
+            var source = RuleServices.LoadText(xmlPath);
+            if (source is not null)
+            {
+                try { xmlNode = XDocument.Parse(source).Descendants("object").ElementAtOrDefault(objectIndex); }
+                catch (XmlException e) { RuleLog.Error("In: " + xmlPath + " error: " + e.Message); }
+            }
+        }
+        if (xmlNode is not null) keypointsList = CreateKeyPointList(xmlNode, string.IsNullOrEmpty(xmlPath) ? name : xmlPath);
+
+        thisImage = GetComponent<Image>();
+        thisText = GetComponentInChildren<Text>(true);
+        thisRect = transform;
+        firstSprite = thisImage?.sprite;
+
+        if (subscribed is null && GUIParameters.Instance is { } gp)
+        {
+            subscribed = gp;
+            gp.ScreenSizeChanged += OnScreenSizeChanged;
+        }
+        AdjustZooming();
+
+        if (PlayerPrefs.HasKey("showOnMap" + name)) ApplyMapVisibility(PlayerPrefs.GetString("showOnMap" + name));
+        else if (PlayerPrefs.HasKey("showImageOnMap" + name)) ApplyMapVisibility(PlayerPrefs.GetString("showImageOnMap" + name));
+
+        if (!string.IsNullOrEmpty(textKey) && thisText is not null)
+            thisText.text = RuleServices.GetText(textKey, textHighlightColor);
+    }
+
+    private void ApplyMapVisibility(string value)
+    {
+        if (value == "true") isHidden = false;
+        else if (value == "false") isHidden = true;
+    }
+
+    private void OnScreenSizeChanged(object? sender, ScreenSizeEventArgs e) => AdjustZooming();
+
+    /// <summary>Reads the frame list of a picture path P from the resource P + "/" + its last segment.</summary>
+    public void LoadFrameList(string picturePath)
+    {
+        var file = picturePath + "/" + picturePath[(picturePath.LastIndexOf('/') + 1)..];
+        var source = RuleServices.LoadText(file);
+        if (source is null) return;
+        XDocument doc;
+        try { doc = XDocument.Parse(source); }
+        catch (XmlException e)
+        {
+            RuleLog.Error("In: " + file + " error: " + e.Message);
+            return;
+        }
+        animationSpritesList.Clear();
+        frameDelayList.Clear();
+        foreach (var frame in doc.Descendants("Frame"))
+        {
+            var frameName = frame.Attribute("FrameName")?.Value;
+            var delayText = frame.Attribute("FrameDelay")?.Value;
+            // A frame lacking either attribute is dropped whole, so pictures and delays stay paired.
+            if (frameName is null || delayText is null || !int.TryParse(delayText.Trim(), System.Globalization.NumberStyles.Integer,
+                    System.Globalization.CultureInfo.InvariantCulture, out var delay))
+            {
+                RuleLog.Error("In: " + file + " error: frame " + (frameName ?? "?") + " needs FrameName and a whole FrameDelay");
+                continue;
+            }
+            animationSpritesList.Add(Resources.Load<Sprite>(picturePath + "/" + frameName));
+            frameDelayList.Add(delay);
+        }
+        if (animationSpritesList.Count > 0 && thisImage is not null) thisImage.sprite = animationSpritesList[0];
+    }
+
+    /// <summary>Starts the keyframes and the frame list unless the object is hidden on the map.</summary>
+    public void StartAnimation()
+    {
+        if (isHidden)
+        {
+            if (thisImage is not null) thisImage.enabled = false;
+            return;
+        }
+        if (!playOnStart) return;
+        BeginRoutines(restartFrames: false);
+    }
+
+    private void BeginRoutines(bool restartFrames)
+    {
+        if (!isActiveAndEnabled) return;
+        if (restartFrames) currentSpriteIndex = 0;
+        StartCoroutine(Play());
+        if (animationSpritesList.Count > 0) StartCoroutine(FrameList());
+    }
+
+    protected override void Update()
+    {
+        if (!triggerActive) return;
+        StopAllCoroutines();
+        triggerActive = false;
+        waiting = false;
+        // A script that already ran to its end plays again from the start.
+        if (currentKeypointIndex >= keypointsList.Count)
+        {
+            currentKeypointIndex = 0;
+            isEnded = false;
+        }
+        BeginRoutines(restartFrames: true);
+    }
+
+    /// <summary>Skip request of the cinematic player: run to the next wait point.</summary>
+    public void NextKeypoint()
+    {
+        if (waiting) return;
+        skipTillNextTimeWait = true;
+        tryToIncreaseIndex++;
+    }
+
+    /// <summary>Release of the cinematic player: ends the present wait, or lets the next wait point pass.</summary>
+    public void StopWaiting()
+    {
+        if (notAffected)
+        {
+            notAffected = false;
+            return;
+        }
+        waitEnded = false;
+        if (waiting) waiting = false;
+        else
+        {
+            skipTillNextTimeWait = true;
+            tryToIncreaseIndex++;
+        }
+    }
+
+    /// <summary>Re-bases the present move after a looping panorama wrapped the object around.</summary>
+    public void PositionOffset(float multiplier)
+    {
+        if (backWidth == 0 || multiplier == 0 || kZoom == 0 || thisRect is null) return;
+        var k = (float)Math.Round((thisRect.anchoredPosition.X - startPosition.X * kZoom) / (backWidth * multiplier), MidpointRounding.ToEven);
+        var old = positionOffset;
+        positionOffset = backWidth * k * multiplier / kZoom;
+        var shift = kZoom * (positionOffset - old);
+        toPosition.X += shift;
+        fromPosition.X += shift;
+    }
+
+    /// <summary>Takes the zoom factor of the picture the object lives on and scales the object from its unscaled size.</summary>
+    public void AdjustZooming()
+    {
+        var rect = transform;
+        var textRect = text?.transform;
+        if (!baseTaken)
+        {
+            baseTaken = true;
+            baseSize = rect.sizeDelta;
+            baseKZoom = kZoom;
+            if (textRect is not null) (baseTextOffsetMin, baseTextOffsetMax) = (textRect.offsetMin, textRect.offsetMax);
+            baseTextMaxSize = thisText?.resizeTextMaxSize ?? 0;
+        }
+        if (GetComponentInParent<IRuleCinematicPlayer>() is not null)
+        {
+            kZoom = 1;
+            return;
+        }
+        isPanorama = RuleTargets.Panorama is not null;
+        var art = GameObject.Find("BackgroundArt");
+        if (art is null) return;
+        var scaleText = false;
+        if (RuleTargets.PuzzleMode is not null)
+        {
+            kZoom = art.GetComponent<IRulePuzzlePicture>()?.kZoom ?? 1;
+            rect.sizeDelta = baseSize * kZoom;
+        }
+        else if (isPanorama)
+        {
+            kZoom = baseKZoom * (art.GetComponent<IRuleLevelPicture>()?.zoom ?? 1);
+            backWidth = art.transform.rect.width;
+            scaleText = true;
+        }
+        else
+        {
+            kZoom = art.GetComponent<IRuleLevelPicture>()?.zoom ?? 1;
+            rect.sizeDelta = baseSize * kZoom;
+            scaleText = true;
+        }
+        if (scaleText && textRect is not null)
+        {
+            textRect.offsetMin = baseTextOffsetMin * kZoom;
+            textRect.offsetMax = baseTextOffsetMax * kZoom;
+        }
+        if (thisText is not null) thisText.resizeTextMaxSize = (int)(kZoom * baseTextMaxSize);
+    }
+
+    /// <summary>The keyframes of an object element: the element itself, then one per child.</summary>
+    public List<Keypoint> CreateKeyPointList(XElement obj, string source)
+    {
+        var list = new List<Keypoint>();
+        try { list.Add(FirstKeypoint(obj)); }
+        catch (ScriptFormatException e)
+        {
+            RuleLog.Error("In: " + source + " error: " + e.Message);
+            return new List<Keypoint>();
+        }
+        var running = 0f;
+        var order = 0;
+        foreach (var child in obj.Elements())
+        {
+            try { list.Add(ChildKeypoint(child, ref running, ref order)); }
+            catch (ScriptFormatException e) { RuleLog.Error("In: " + source + " error: " + e.Message); }
+        }
+        return list;
+    }
+
+    private static string? Attr(XElement e, string name)
+        => e.Attribute(name)?.Value is { } v ? RuleServices.GetVarFromGamemap(v) : null;
+
+    private static float Num(XElement e, string name, float defaultValue)
+        => Attr(e, name) is { } v ? ScriptNumber.Read(v, name) : defaultValue;
+
+    private static void ReadCommon(XElement e, Keypoint k)
+    {
+        k.scale = Num(e, "scale", -1);
+        k.alpha = Num(e, "alpha", -1);
+        k.soundVolume = Num(e, "volume", 1);
+        if (Attr(e, "soundloop") is { } loop)
+        {
+            k.sound = loop;
+            k.isLoopSound = true;
+        }
+        else k.sound = Attr(e, "sound") ?? "";
+    }
+
+    private Keypoint FirstKeypoint(XElement e)
+    {
+        var k = new Keypoint { deltaTime = 0, isFixed = true };
+        ReadCommon(e, k);
+        k.rotate = Num(e, "rotate", 0);
+        // With alignobject, or for a coordinate the script leaves out, the object keeps its present place.
+        var aligned = e.Attribute("alignobject") is not null;
+        var x = !aligned && Attr(e, "x") is { } xs ? startPosition.X + ScriptNumber.Read(xs, "x") : float.NaN;
+        var y = !aligned && Attr(e, "y") is { } ys ? startPosition.Y - ScriptNumber.Read(ys, "y") : float.NaN;
+        k.pos = new Vector3(x, y, 0);
+        return k;
+    }
+
+    private Keypoint ChildKeypoint(XElement e, ref float running, ref int order)
+    {
+        var k = new Keypoint();
+        ReadCommon(e, k);
+        var dt = Attr(e, "dt");
+        var time = Attr(e, "time");
+        if (dt is not null)
+        {
+            k.deltaTime = ScriptNumber.Read(dt, "dt");
+            k.isFixed = true;
+            running += k.deltaTime;
+        }
+        else if (time is not null && time.Contains(','))
+        {
+            var second = time.Split(',')[1];
+            k.deltaTime = second.Contains('#') ? 30f : ScriptNumber.Read(second, "time");
+            k.order = ++order;
+        }
+        else if (time is not null && time.Contains("wait"))
+        {
+            k.deltaTime = 0;
+            k.order = ++order;
+        }
+        else if (time is not null)
+        {
+            var at = ScriptNumber.Read(time, "time");
+            k.deltaTime = at - running;
+            running = at;
+            k.isFixed = true;
+            k.order = ++order;
+        }
+        k.rotate = -Num(e, "rotate", 0);
+        if (Attr(e, "image") is { } img) k.image = img.EndsWith(".png", StringComparison.Ordinal) ? img[..^4] : img;
+
+        var dx = Attr(e, "dx") is { } dxs ? ScriptNumber.Read(dxs, "dx") : (float?)null;
+        var dy = Attr(e, "dy") is { } dys ? ScriptNumber.Read(dys, "dy") : (float?)null;
+        var x = Attr(e, "x") is { } xs ? ScriptNumber.Read(xs, "x") : (float?)null;
+        var y = Attr(e, "y") is { } ys ? ScriptNumber.Read(ys, "y") : (float?)null;
+        if (dx is null && dy is null && x is null && y is null) return k;
+        // Offsets win over places; a coordinate given in neither way does not move.
+        float px, py;
+        if (dx is not null) { px = dx.Value; k.isDeltaDistanceX = 1; }
+        else if (x is not null) px = startPosition.X + x.Value;
+        else { px = 0; k.isDeltaDistanceX = 1; }
+        if (dy is not null) { py = -dy.Value; k.isDeltaDistanceY = 1; }
+        else if (y is not null) py = startPosition.Y - y.Value;
+        else { py = 0; k.isDeltaDistanceY = 1; }
+        k.pos = new Vector3(px, py, 0);
+        return k;
+    }
+
+    private IEnumerator Play()
+    {
+        while (true)
+        {
+            if (currentKeypointIndex >= keypointsList.Count)
+            {
+                if (isLooped && keypointsList.Count > 0)
+                {
+                    currentKeypointIndex = 0;
+                    // A whole cycle that took no frame (skipping, open wait points) waits one before the next.
+                    if (lastCycleFrame == Time.frameCount) yield return null;
+                    lastCycleFrame = Time.frameCount;
+                }
+                else
+                {
+                    isEnded = true;
+                    RuleServices.Audio()?.StopSpecificSound(objectIndex);
+                    ReportEnd(toPlayer: true);
+                    yield break;
+                }
+            }
+            yield return MoveToNextKeypoint(keypointsList[currentKeypointIndex], currentKeypointIndex == 0);
+            currentKeypointIndex++;
+        }
+    }
+
+    private void ReportEnd(bool toPlayer)
+    {
+        if (parent is not null && parent.GetComponent<IRuleScriptGroup>() is { } group)
+        {
+            group.CheckForEndOfAllAnimations();
+            return;
+        }
+        if (toPlayer && GetComponentInParent<IRuleCinematicPlayer>() is { } player)
+        {
+            player.CheckForEndOfAllAnimations();
+            return;
+        }
+        GamePlayManager.Instance?.RiseEvent(Rule.EventType.ET_didScriptFinished, SceneManager.GetActiveScene(), name);
+    }
+
+    private bool TakeRequest()
+    {
+        if (tryToIncreaseIndex <= 0) return false;
+        skipTillNextTimeWait = false;
+        tryToIncreaseIndex--;
+        return true;
+    }
+
+    private float ImageAlpha() => text is not null && text.activeInHierarchy && text.GetComponent<CanvasGroup>() is { } g
+        ? g.alpha
+        : thisImage?.color.a ?? 1f;
+
+    private void SetAlpha(float a, bool textsOnly = false)
+    {
+        if (!textsOnly && thisImage is not null) thisImage.color = new Color(1, 1, 1, a);
+        if (text is not null && text.activeInHierarchy && text.GetComponent<CanvasGroup>() is { } g) g.alpha = a;
+    }
+
+    private void PlaySound(Keypoint k)
+    {
+        if (string.IsNullOrEmpty(k.sound)) return;
+        var audio = RuleServices.Audio();
+        if (k.sound == "stop") audio?.StopSpecificSound(objectIndex);
+        else audio?.PlaySpecificSound(k.sound, objectIndex, k.soundVolume, k.isLoopSound);
+    }
+
+    /// <summary>Plays one keyframe.</summary>
+    public IEnumerator MoveToNextKeypoint(Keypoint k, bool first = false)
+    {
+        var rect = transform;
+        if (!first && k.deltaTime == 0)
+        {
+            PlaySound(k);
+            TakeRequest();
+            if (waitEnded)
+            {
+                waiting = true;
+                while (waiting) yield return null;
+            }
+            waitEnded = true;
+            yield break;
+        }
+
+        var n = Math.Max(1, (int)MathF.Ceiling(k.deltaTime * GameSettings.targetFrameRate));
+        var startAlpha = ImageAlpha();
+        var startScale = rect.localScale.X;
+        var alphaStep = k.alpha == -1 ? 0 : (k.alpha - startAlpha) / n;
+        var scaleStep = k.scale == -1 ? 0 : (k.scale - startScale) / n;
+        var rotateStep = 0f;
+        var moving = false;
+        var diff = Vector2.Zero;
+
+        if (first)
+        {
+            if (isPanorama) yield return new WaitForSeconds(0.05f);
+            if (thisImage is not null) thisImage.sprite = firstSprite;
+            if (k.alpha != -1) SetAlpha(k.alpha);
+            rect.localEulerAngles = new Vector3(0, 0, k.rotate);
+            if (k.scale != -1) rect.localScale = new Vector3(k.scale, k.scale, k.scale);
+            var here = rect.anchoredPosition;
+            var target = new Vector2(
+                float.IsNaN(k.pos.X) ? here.X : (positionOffset + k.pos.X) * kZoom,
+                float.IsNaN(k.pos.Y) ? here.Y : k.pos.Y * kZoom);
+            rect.anchoredPosition = target;
+            toPosition = fromPosition = new Vector3(target, 0);
+        }
+        else
+        {
+            rotateStep = k.rotate / n;
+            if (k.pos != Keypoint.NoMove)
+            {
+                moving = true;
+                var start = new Vector2(fromPosition.X, fromPosition.Y);
+                var target = new Vector2(
+                    start.X * k.isDeltaDistanceX + k.pos.X * kZoom,
+                    start.Y * k.isDeltaDistanceY + k.pos.Y * kZoom);
+                toPosition = new Vector3(target, 0);
+                // Stepped from where the object is, so a keyframe resumed after a stop does not overshoot.
+                diff = (target - rect.anchoredPosition) / n;
+            }
+        }
+
+        var imageShown = false;
+        void ShowImage()
+        {
+            if (imageShown || string.IsNullOrEmpty(k.image) || thisImage is null) return;
+            imageShown = true;
+            thisImage.sprite = Resources.Load<Sprite>("Images/" + k.image);
+        }
+
+        if (k.isFixed && skipTillNextTimeWait)
+        {
+            ShowImage();
+            EndKeypoint(k, moving);
+            yield break;
+        }
+        PlaySound(k);
+        if (!k.isFixed && skipTillNextTimeWait)
+        {
+            TakeRequest();
+            for (var i = 1; i <= n && tryToIncreaseIndex <= 0; i++)
+                yield return new WaitForSeconds(GameSettings.animationTimePerFrame);
+            EndKeypoint(k, moving);
+            yield break;
+        }
+
+        for (var i = 1; i <= n; i++)
+        {
+            if (k.isFixed)
+            {
+                if (k.alpha != -1 || alphaStep != 0) SetAlpha(startAlpha + alphaStep * i);
+                if (rotateStep != 0)
+                {
+                    var e = rect.localEulerAngles;
+                    rect.localEulerAngles = e with { Z = e.Z + rotateStep };
+                }
+                if (k.scale != -1)
+                {
+                    var s = startScale + scaleStep * i;
+                    rect.localScale = new Vector3(s, s, s);
+                }
+                if (i - 1 >= n / 2) ShowImage();
+            }
+            if (moving) rect.anchoredPosition += diff;
+            yield return new WaitForSeconds(GameSettings.animationTimePerFrame);
+            if (tryToIncreaseIndex > 0)
+            {
+                if (!k.isFixed) TakeRequest();
+                else ShowImage();
+                break;
+            }
+        }
+        EndKeypoint(k, moving);
+    }
+
+    private void EndKeypoint(Keypoint k, bool moving)
+    {
+        var rect = transform;
+        if (moving) fromPosition = toPosition;
+        if (k.isFixed)
+        {
+            if (k.alpha != -1)
+            {
+                if (thisImage is not null) thisImage.color = new Color(1, 1, 1, k.alpha);
+                if (isText || isImageWithText) SetAlpha(k.alpha, textsOnly: true);
+            }
+            if (k.scale != -1) rect.localScale = new Vector3(k.scale, k.scale, k.scale);
+            if (moving) rect.anchoredPosition = new Vector2(toPosition.X, toPosition.Y);
+            return;
+        }
+        notAffected = true;
+        GetComponentInParent<IRuleCinematicPlayer>()?.StopAllWaitings();
+    }
+
+    private IEnumerator FrameList()
+    {
+        while (true)
+        {
+            if (animationSpritesList.Count == 0) yield break;
+            if (currentSpriteIndex >= animationSpritesList.Count)
+            {
+                if (isLoopedAnimation) currentSpriteIndex = 0;
+                else
+                {
+                    isEnded = true;
+                    ReportEnd(toPlayer: false);
+                    yield break;
+                }
+            }
+            if (thisImage is not null) thisImage.sprite = animationSpritesList[currentSpriteIndex];
+            var delay = currentSpriteIndex < frameDelayList.Count ? frameDelayList[currentSpriteIndex] * 0.01f : 0f;
+            // Every frame shows for at least one game frame, so zero delays never spin.
+            if (delay > 0) yield return new WaitForSeconds(delay);
+            else yield return null;
+            currentSpriteIndex++;
+        }
+    }
 }
