@@ -15,8 +15,14 @@ public class ActionTests
         public bool isEntrance { get; set; }
     }
 
-    internal sealed class FakeMode : Component, IRuleFindMode
+    internal sealed class FakeMode : Component, IRuleFindMode, IGameModeFlags
     {
+        public bool PrescriptEnded { get; set; } = true;
+        public bool Skippable { get; set; }
+        public bool Paused { get; set; }
+        public bool StandardLogicCancelled { get; set; }
+        public bool ClicksIgnored { get; set; }
+        public bool IsFindable(GameObject obj) => true;
         public int selectedItemsCount { get; set; }
         public GameObject? selectedItemToHint { get; set; }
         public List<string> Added = new(), Deactivated = new();
@@ -106,7 +112,7 @@ public class ActionTests
     public void AShownLatentObjectBecomesPassiveAndActivateMakesItActive()
     {
         using var w = World("<action type=\"show\" actor=\"Lamp\" duration=\"0.1\"/><action type=\"activate\" actor=\"Lamp\" delay=\"0.5\"/>",
-            root => RuleTargets.FindMode = root.AddComponent<FakeMode>());
+            root => HelpFunctions.RegisterMode(GameModeKind.Find, root.AddComponent<FakeMode>()));
         var item = Obj("Lamp").GetComponent<FakeItem>()!;
         item.type = GameSettings.ItemType.latent;
         var image = Obj("Lamp").GetComponent<Image>()!;
@@ -293,8 +299,9 @@ public class ActionTests
         using var w = World("<action type=\"checkcompleted\"/>", root =>
         {
             new GameObject("GameController", root.transform).AddComponent<FakeEnd>();
-            (RuleTargets.FindMode = root.AddComponent<FakeMode>()).GetType();
-            root.GetComponent<FakeMode>()!.selectedItemsCount = left;
+            var mode = root.AddComponent<FakeMode>();
+            mode.selectedItemsCount = left;
+            HelpFunctions.RegisterMode(GameModeKind.Find, mode);
         });
         w.Raise(ET_tapped, "switch");
         w.Host.Step(3);

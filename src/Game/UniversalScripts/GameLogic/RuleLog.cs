@@ -1,16 +1,11 @@
-using Engine;
-
 namespace Game;
 
-/// <summary>Where the scripting code writes its debug lines and errors.</summary>
+/// <summary>Where the scripting code writes its debug lines and errors (the house log).</summary>
 internal static class RuleLog
 {
     /// <summary>A debug line (debug builds only).</summary>
-    public static void Out(string line)
-    {
-        if (Application.isDebugBuild) Debug.Log(line);
-    }
+    public static void Out(string line) => TavUtils.TavDebugOut(line);
 
     /// <summary>An error line (every build).</summary>
-    public static void Error(string line) => Debug.LogError(line);
+    public static void Error(string line) => TavUtils.TavDebugError(line);
 }

@@ -156,23 +156,24 @@ public interface IRuleParticleGraphic
     float alpha { get; set; }
 }
 
-/// <summary>The game's singletons that rule actions reach; each registers itself when it is created.</summary>
+/// <summary>
+/// The game's singletons that rule actions reach; each registers itself when it is created. The game modes
+/// register with <see cref="HelpFunctions.RegisterMode"/>; the find family also implements IRuleFindMode.
+/// </summary>
 public static class RuleTargets
 {
-    private static IRuleFindMode? find, pair, difference;
-    private static Component? puzzle;
     private static IRuleInventory? inventory;
     private static IRuleLevelPanel? levelPanel;
     private static IRulePanorama? panorama;
 
     /// <summary>The find mode, when present.</summary>
-    public static IRuleFindMode? FindMode { get => Live(find); set => find = value; }
+    public static IRuleFindMode? FindMode => HelpFunctions.Mode(GameModeKind.Find) as IRuleFindMode;
     /// <summary>The pairs mode, when present.</summary>
-    public static IRuleFindMode? PairMode { get => Live(pair); set => pair = value; }
+    public static IRuleFindMode? PairMode => HelpFunctions.Mode(GameModeKind.FindPair) as IRuleFindMode;
     /// <summary>The differences mode, when present.</summary>
-    public static IRuleFindMode? DifferenceMode { get => Live(difference); set => difference = value; }
-    /// <summary>The puzzle mode, when present.</summary>
-    public static Component? PuzzleMode { get => Live(puzzle); set => puzzle = value; }
+    public static IRuleFindMode? DifferenceMode => HelpFunctions.Mode(GameModeKind.Difference) as IRuleFindMode;
+    /// <summary>Whether the puzzle mode is present.</summary>
+    public static bool IsPuzzleMode => HelpFunctions.Mode(GameModeKind.Puzzle) is not null;
     /// <summary>The inventory, when present.</summary>
     public static IRuleInventory? Inventory { get => Live(inventory); set => inventory = value; }
     /// <summary>The in-level panel, when present.</summary>

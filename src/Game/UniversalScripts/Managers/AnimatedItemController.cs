@@ -241,7 +241,7 @@ public class AnimatedItemController : Component
         var art = GameObject.Find("BackgroundArt");
         if (art is null) return;
         var scaleText = false;
-        if (RuleTargets.PuzzleMode is not null)
+        if (RuleTargets.IsPuzzleMode)
         {
             kZoom = art.GetComponent<IRulePuzzlePicture>()?.kZoom ?? 1;
             rect.sizeDelta = baseSize * kZoom;

@@ -80,6 +80,7 @@ public partial class AppController : Component
         go.AddComponent<ADsManager>();
         go.AddComponent<AnalyticsManager>();
         AddDialogParts(go);
+        go.AddComponent<GamePlayManager>();
         // Kept from the start: the first scene load may come before the controller's first frame.
         DontDestroyOnLoad(go);
         go.SetActive(true);
