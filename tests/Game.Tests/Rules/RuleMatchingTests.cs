@@ -180,4 +180,17 @@ public class RuleMatchingTests
         w.Host.Step(30);
         Assert.Equal(stops, w.Errors.Count(l => l.Contains("rules call each other deeper than")));
     }
+
+    [Fact]
+    public void SceneStartRaisesBothEventsAndCancelsWhenEitherDoes()
+    {
+        using var w = RulesWorld.Start(sceneRules: RulesWorld.Rules(
+            Marked("event=\"didSceneLoad\" cancelstd=\"yes\"", "loaded"),
+            Marked("event=\"beforeSceneShow\"", "shown")));
+        Assert.True(w.Gm.RaiseSceneStart(SceneManager.GetActiveScene()));
+        w.Host.Step();
+        Assert.True(w.Gm.isFlag("loaded") && w.Gm.isFlag("shown"));
+        w.Gm.ClearSceneData();
+        Assert.False(w.Gm.RaiseSceneStart(SceneManager.GetActiveScene()));
+    }
 }

@@ -330,7 +330,7 @@ public partial class GamePlayManager
         {
             if (s.type != GameSettings.ItemType.active || !s.waitID.Contains(repo.FirstRepoItemId ?? "")) continue;
             PlayerPrefs.SetInt(RepositoryTutorialKey, 1);
-            RuleServices.CreateBubble(first, "Drag and drop the object", "RepositoryTutorial", 5f, RuleServices.BubblePosition.centerBottom, -1f, true);
+            RuleServices.CreateBubble(first, "Drag and drop the object", "RepositoryTutorial", 5f, PopupInfoBubbleManager.BubbleArrowPosition.centerBottom, -1f, true);
         }
     }
 
@@ -463,7 +463,7 @@ public partial class GamePlayManager
     {
         if (string.IsNullOrEmpty(message) || GameObject.Find(message) is not null) return;
         var text = RuleServices.GetText(message, RuleServices.GetVarFromGamemap("#markedTextColor"));
-        RuleServices.CreateBubble(obj, text, message, 0f, RuleServices.BubblePosition.centerTop, 0.35f, false);
+        RuleServices.CreateBubble(obj, text, message, 0f, PopupInfoBubbleManager.BubbleArrowPosition.centerTop, 0.35f, false);
     }
 
     // Scene scripts started by start/start2 without an object: the panel opens and the clock stops only

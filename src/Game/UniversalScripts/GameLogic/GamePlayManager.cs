@@ -8,7 +8,7 @@ namespace Game;
 /// The rule engine: reads the global and per-scene rule scripts, answers events raised anywhere in the game
 /// with the one matching rule, keeps flags, and runs the rules' actions as its own waiting routines.
 /// </summary>
-public partial class GamePlayManager : Component
+public partial class GamePlayManager : Component, ISceneRules
 {
     /// <summary>Global rule script, read once when the engine is created.</summary>
     public const string GlobalRulesPath = "Images/Map/gameplay.xml";
@@ -34,10 +34,28 @@ public partial class GamePlayManager : Component
             return;
         }
         Instance = this;
+        AppController.SceneRules = this;
         rules.Clear();
         sceneRules.Clear();
         ClearSceneData();
         DoLoadRules(GlobalRulesPath);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (AppController.SceneRules == this) AppController.SceneRules = null;
+    }
+
+    void ISceneRules.StopPendingActions() => StopAllActions();
+
+    void ISceneRules.LoadRulesForScene(string sceneName, string folderName) => LoadRulesForScene(sceneName, folderName);
+
+    /// <summary>Raises "didSceneLoad" and then "beforeSceneShow" for a loaded scene; true when either cancels the standard logic.</summary>
+    public bool RaiseSceneStart(Scene scene)
+    {
+        var loaded = RiseEvent(Rule.EventType.ET_didSceneLoad, scene, null);
+        var shown = RiseEvent(Rule.EventType.ET_beforeSceneShow, scene, null);
+        return loaded || shown;
     }
 
     /// <summary>Replaces the scene rules with those of "Images/" + folder + "/gameplay.xml"; true when any rule was kept.</summary>

@@ -5,9 +5,6 @@ namespace Game;
 /// <summary>What the scripting code asks of the application core: resources, route, scene facts, clock and bubbles.</summary>
 internal static class RuleServices
 {
-    /// <summary>Where a speech bubble's arrow points.</summary>
-    public enum BubblePosition { centerTop, centerBottom }
-
     private static AppController? Controller => AppController.Instance is { } c && c ? c : null;
 
     /// <summary>A text resource by path, or null.</summary>
@@ -42,12 +39,8 @@ internal static class RuleServices
             RuleLog.Error("GamePlay: no controller for a scene change to " + sceneIndex);
             return;
         }
-        SceneChange(c, sceneIndex, locationName);
+        c.MoveToLevel(sceneIndex, false, locationName, false);
     }
-
-    /// <summary>The scene-change entry of the controller; the scene flow fills it.</summary>
-    public static Action<AppController, int, string> SceneChange = (_, index, name)
-        => RuleLog.Error("GamePlay: scene change to " + index + " " + name + " is not available");
 
     /// <summary>Number of scenes in the game.</summary>
     public static int SceneCount() => HelpFunctions.GetSceneCountInGame();
@@ -83,9 +76,17 @@ internal static class RuleServices
     /// <summary>A game-map variable named by a value with "#", or the value.</summary>
     public static string GetVarFromGamemap(string value) => HelpFunctions.GetVarFromGamemap(value);
 
-    /// <summary>Opens a speech bubble at a target object; the dialog helpers fill it.</summary>
-    public static Action<GameObject, string, string, float, BubblePosition, float, bool> CreateBubble = (_, _, name, _, _, _, _)
-        => RuleLog.Out("GamePlay: bubble " + name + " is not available");
+    /// <summary>Opens a speech bubble at a target object.</summary>
+    public static void CreateBubble(GameObject target, string text, string name, float hideAfter,
+        PopupInfoBubbleManager.BubbleArrowPosition position, float scale, bool onCanvas)
+    {
+        if (Controller is not { } c)
+        {
+            RuleLog.Out("GamePlay: no controller for the bubble " + name);
+            return;
+        }
+        c.CreatePopupBubble(target, text, name, hideAfter, position, scale, onCanvas);
+    }
 
     /// <summary>The audio manager of the controller object.</summary>
     public static AudioManager? Audio()
