@@ -34,7 +34,8 @@ public partial class GamePlayManager : Component, ISceneRules
             return;
         }
         Instance = this;
-        AppController.SceneRules = this;
+        // A live entry already registered (a stand-in) is kept.
+        if (AppController.SceneRules is null || AppController.SceneRules is EngineObject { } old && !old) AppController.SceneRules = this;
         rules.Clear();
         sceneRules.Clear();
         ClearSceneData();
