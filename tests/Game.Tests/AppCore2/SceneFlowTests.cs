@@ -147,6 +147,22 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void ALateAdCallbackLoadsNothingMore()
+    {
+        using var w = new AppWorld(debugBuild: true);
+        w.Load(1);
+        w.Controller.MoveToLevel(3, tryToShowAds: true);
+        w.Controller.HelperCallbackLoadLevel();
+        Settle(w);
+        var loads = w.LogLines().Count(l => l.StartsWith("AppCtrl: LevelLoaded"));
+        Assert.Equal(2, loads);
+        w.Controller.HelperCallbackLoadLevel();
+        w.Host.Step(20);
+        Assert.Equal(loads, w.LogLines().Count(l => l.StartsWith("AppCtrl: LevelLoaded")));
+        Assert.False(w.Controller.loadSceneInProgress);
+    }
+
+    [Fact]
     public void WithoutAnAdComponentTheLoadStillGoesOn()
     {
         using var w = AtMenu();

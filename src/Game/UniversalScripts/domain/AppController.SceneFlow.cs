@@ -150,7 +150,8 @@ public partial class AppController
     public void HelperCallbackLoadLevel()
     {
         TavUtils.TavDebugOut("AppCtrl: helperCallbackLoadLevel" + levelToLoad);
-        if (loadRoutine is { IsDone: false }) return;
+        // A late call, after the change ended or while its load runs, must not load the scene a second time.
+        if (!loadSceneInProgress || loadRoutine is { IsDone: false }) return;
         StartLoad(levelToLoad);
     }
 
