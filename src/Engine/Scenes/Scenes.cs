@@ -135,12 +135,12 @@ public sealed class SceneManagerCore
             throw new ArgumentOutOfRangeException(nameof(index), $"Scene index {index} is outside the build list of {build.Count}");
     }
 
-    /// <summary>Loads a scene at once (hosts and tests start with this).</summary>
+    /// <summary>Loads a scene at once (hosts and tests start with this); a broken scene file throws.</summary>
     public void LoadNow(int index)
     {
         Check(index);
         pending = null;
-        Activate(index);
+        Activate(index, strict: true);
     }
 
     internal void EndFrame()
@@ -154,11 +154,11 @@ public sealed class SceneManagerCore
             if (!p.Op.allowSceneActivation) return;
         }
         pending = null;
-        Activate(p.Index);
+        Activate(p.Index, strict: false);
         p.Op.Complete();
     }
 
-    private void Activate(int index)
+    private void Activate(int index, bool strict)
     {
         var entry = build[index];
         var old = Active;
@@ -168,8 +168,16 @@ public sealed class SceneManagerCore
         Active = scene;
         using (rt.Lifecycle.Suspend())
         {
-            if (entry.Build is not null) entry.Build(scene);
-            else DefaultBuilder?.Invoke(scene, entry);
+            try
+            {
+                if (entry.Build is not null) entry.Build(scene);
+                else DefaultBuilder?.Invoke(scene, entry);
+            }
+            catch (SceneFileException e) when (!strict)
+            {
+                // A broken scene file leaves what was built so far; the game goes on and the log says why.
+                rt.Log.Error($"Scene {entry.Name} could not be built: {e.Message}");
+            }
         }
         foreach (var root in scene.GetRootGameObjects()) rt.Lifecycle.Activate(root);
         // Objects the build made persistent, or put under persistent ones, wake with the scene too.

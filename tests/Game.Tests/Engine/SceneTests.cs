@@ -158,3 +158,23 @@ public class SceneFileTests
         Assert.Null(GameObject.Find("Half"));
     }
 }
+
+public class SceneLoadDuringPlayTests
+{
+    [Fact]
+    public void ABrokenSceneFileDuringPlayIsLoggedAndTheGameGoesOn()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.ResourcesStore.Add("Scenes/Good", "<scene><object name=\"Here\"/></scene>");
+        host.Runtime.ResourcesStore.Add("Scenes/Bad", "<scene><object name=\"Half\"/><object name=\"B\"><Nothing/></object></scene>");
+        host.Runtime.Scenes.SetBuildList(new[] { new SceneEntry("Good"), new SceneEntry("Bad") });
+        host.Runtime.Scenes.LoadNow(0);
+        SceneManager.LoadScene(1);
+        host.Step(2);
+        Assert.Equal("Bad", SceneManager.GetActiveScene().name);
+        Assert.Contains(host.Runtime.Log.Recent, l => l.type == LogType.Error && l.message.Contains("Scenes/Bad(1)"));
+        SceneManager.LoadScene(0);
+        host.Step(2);
+        Assert.NotNull(GameObject.Find("Here"));
+    }
+}
