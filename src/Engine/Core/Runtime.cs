@@ -21,6 +21,7 @@ public sealed class Runtime : IDisposable
     private readonly List<(EngineObject obj, double at)> pendingDestroys = new();
 
     internal int LayoutVersion;
+    internal readonly List<GameObject> LayoutScratch = new();
     internal readonly Lifecycle Lifecycle;
     internal readonly Routines Routines;
 

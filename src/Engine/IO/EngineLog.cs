@@ -43,8 +43,26 @@ public sealed class EngineLog : IDisposable
             file?.WriteLine(line);
             if (EchoToConsole) Console.Error.WriteLine(line);
         }
-        MessageReceived?.Invoke(message, stack, type);
+        var listeners = MessageReceived;
+        if (listeners is null || dispatching == this) return;
+        // A listener that logs is written down but not told again, so it cannot loop.
+        var outer = dispatching;
+        dispatching = this;
+        try
+        {
+            foreach (var d in listeners.GetInvocationList())
+            {
+                try { ((Action<string, string, LogType>)d)(message, stack, type); }
+                catch (Exception e)
+                {
+                    lock (gate) Recent.Add((LogType.Exception, $"log listener: {e.GetType().Name}: {e.Message}"));
+                }
+            }
+        }
+        finally { dispatching = outer; }
     }
+
+    [ThreadStatic] private static EngineLog? dispatching;
 
     public void Info(string message) => Write(LogType.Log, message);
     public void Warning(string message) => Write(LogType.Warning, message);

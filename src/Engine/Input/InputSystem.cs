@@ -28,6 +28,7 @@ public sealed class InputSystem
     private readonly bool[] mouse = new bool[3], mouseDown = new bool[3], mouseUp = new bool[3], prevMouse = new bool[3];
     private readonly List<Touch> touches = new();
     private readonly Dictionary<int, Vector2> lastTouch = new();
+    private readonly Dictionary<int, Vector2> currentTouch = new();
 
     /// <summary>The frame the host is filling in; read at the next step.</summary>
     public InputFrame Next { get; } = new();
@@ -76,7 +77,8 @@ public sealed class InputSystem
     private void BuildTouches(InputFrame f)
     {
         touches.Clear();
-        var current = new Dictionary<int, Vector2>();
+        var current = currentTouch;
+        current.Clear();
         if (mouse[0] || mouseUp[0]) current[0] = MousePosition;
         foreach (var (id, p) in f.ExtraTouches) current[id] = p;
         foreach (var (id, p) in current)
@@ -92,10 +94,8 @@ public sealed class InputSystem
             }
             touches.Add(new Touch { fingerId = id, position = p, deltaPosition = delta, phase = phase });
         }
-        foreach (var id in lastTouch.Keys.Where(k => !current.ContainsKey(k)).ToList())
-        {
-            touches.Add(new Touch { fingerId = id, position = lastTouch[id], phase = TouchPhase.Ended });
-        }
+        foreach (var (id, last) in lastTouch)
+            if (!current.ContainsKey(id)) touches.Add(new Touch { fingerId = id, position = last, phase = TouchPhase.Ended });
         lastTouch.Clear();
         foreach (var t in touches) if (t.phase != TouchPhase.Ended) lastTouch[t.fingerId] = t.position;
     }

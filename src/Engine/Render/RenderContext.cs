@@ -9,6 +9,8 @@ public readonly record struct DrawnGraphic(Graphic Graphic, Rect? Clip, bool Blo
 public sealed class RenderContext
 {
     private readonly RenderList? list;
+    private Vertex[] meshScratch = Array.Empty<Vertex>();
+    private int[] indexScratch = Array.Empty<int>();
     private readonly List<DrawnGraphic> drawn;
     private float alpha = 1f;
     private Rect? clip;
@@ -19,13 +21,30 @@ public sealed class RenderContext
         this.drawn = drawn;
     }
 
-    /// <summary>Draws the world into a list (the host draws it) and answers the graphics in draw order.</summary>
+    /// <summary>
+    /// Draws the world into a list (the host draws it) and answers the graphics in draw order. With a
+    /// list the answer is the list's <see cref="RenderList.Graphics"/>, refilled by the next build.
+    /// </summary>
     public static List<DrawnGraphic> Build(Runtime rt, RenderList? list)
     {
         list?.Clear();
-        var drawn = new List<DrawnGraphic>();
-        var ctx = new RenderContext(list, drawn);
-        var canvases = new List<(Canvas canvas, int order)>();
+        List<DrawnGraphic> drawn;
+        RenderContext ctx;
+        List<(Canvas canvas, int order)> canvases;
+        if (list is null)
+        {
+            drawn = new List<DrawnGraphic>();
+            ctx = new RenderContext(null, drawn);
+            canvases = new List<(Canvas canvas, int order)>();
+        }
+        else
+        {
+            drawn = list.Graphics;
+            drawn.Clear();
+            ctx = list.Context ??= new RenderContext(list, drawn);
+            canvases = list.CanvasScratch;
+            canvases.Clear();
+        }
         var i = 0;
         foreach (var root in rt.Roots)
         {
@@ -33,13 +52,14 @@ public sealed class RenderContext
             var c = root.GetComponent<Canvas>();
             if (c is not null && c.enabled) canvases.Add((c, i++));
         }
-        canvases.Sort((a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder) : a.order.CompareTo(b.order));
+        canvases.Sort(static (a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder) : a.order.CompareTo(b.order));
         foreach (var (canvas, _) in canvases)
         {
             ctx.alpha = 1f;
             ctx.clip = null;
             ctx.Walk(canvas.gameObject, true, true);
         }
+        canvases.Clear();
         return drawn;
     }
 
@@ -130,12 +150,12 @@ public sealed class RenderContext
     {
         var tex = s.texture;
         var b = s.border; // left, bottom, right, top
-        float[] xs = { r.xMin, r.xMin + b.X, r.xMax - b.Z, r.xMax };
-        float[] ys = { r.yMin, r.yMin + b.Y, r.yMax - b.W, r.yMax };
+        Span<float> xs = stackalloc float[] { r.xMin, r.xMin + b.X, r.xMax - b.Z, r.xMax };
+        Span<float> ys = stackalloc float[] { r.yMin, r.yMin + b.Y, r.yMax - b.W, r.yMax };
         if (xs[1] > xs[2]) xs[1] = xs[2] = r.center.X;
         if (ys[1] > ys[2]) ys[1] = ys[2] = r.center.Y;
-        float[] us = { s.rect.xMin, s.rect.xMin + b.X, s.rect.xMax - b.Z, s.rect.xMax };
-        float[] vs = { s.rect.yMin, s.rect.yMin + b.Y, s.rect.yMax - b.W, s.rect.yMax };
+        Span<float> us = stackalloc float[] { s.rect.xMin, s.rect.xMin + b.X, s.rect.xMax - b.Z, s.rect.xMax };
+        Span<float> vs = stackalloc float[] { s.rect.yMin, s.rect.yMin + b.Y, s.rect.yMax - b.W, s.rect.yMax };
         for (var i = 0; i < 3; i++)
             for (var j = 0; j < 3; j++)
             {
@@ -208,39 +228,37 @@ public sealed class RenderContext
     internal void DrawText(Text t)
     {
         if (string.IsNullOrEmpty(t.text)) return;
-        currentFont = t.font;
-        var lines = t.Layout(out var size);
+        var lines = t.CachedLayout(out var size);
         var m = t.transform.worldMatrix;
         var scale = t.transform.lossyScale.Y;
         var rot = t.transform.rotationZ;
         var baseColor = Tint(t.color);
-        var effects = t.gameObject.GetComponents<Shadow>().Where(s => s.enabled).ToArray();
-        foreach (var effect in effects)
+        foreach (var comp in t.gameObject.Components)
         {
+            if (comp is not Shadow effect || !effect.enabled || effect.IsDestroyed) continue;
             var ec = Tint(effect.effectColor) with { a = effect.effectColor.a * baseColor.a };
             var d = effect.effectDistance;
-            var offsets = effect is Outline ? new[] { d, -d, new Vector2(d.X, -d.Y), new Vector2(-d.X, d.Y) } : new[] { d };
-            foreach (var o in offsets) EmitText(lines, size, m, scale, rot, _ => ec, o);
+            EmitText(lines, t.font, size, m, scale, rot, ec, true, d);
+            if (effect is not Outline) continue;
+            EmitText(lines, t.font, size, m, scale, rot, ec, true, -d);
+            EmitText(lines, t.font, size, m, scale, rot, ec, true, new Vector2(d.X, -d.Y));
+            EmitText(lines, t.font, size, m, scale, rot, ec, true, new Vector2(-d.X, d.Y));
         }
-        EmitText(lines, size, m, scale, rot, run => run.Color == Color.white ? baseColor : run.Color with { a = run.Color.a * baseColor.a }, Vector2.Zero);
+        EmitText(lines, t.font, size, m, scale, rot, baseColor, false, Vector2.Zero);
     }
 
-    private void EmitText(List<TextLine> lines, int size, Matrix3x2 m, float scale, float rot, Func<TextRun, Color> color, Vector2 offset)
+    /// <summary>Emits the runs; an effect draws all in one colour, the text keeps the runs' own colours.</summary>
+    private void EmitText(List<TextLine> lines, Font? font, int size, Matrix3x2 m, float scale, float rot, Color color, bool oneColour, Vector2 offset)
     {
         foreach (var line in lines)
             foreach (var run in line.Runs)
             {
                 if (run.Text.Length == 0) continue;
                 var origin = Vector2.Transform(new Vector2(run.X + offset.X, line.Top + offset.Y), m);
-                list!.AddText(run.Text, null, size * scale, origin, rot, color(run), clip);
-                var cmd = list.Commands[^1];
-                cmd.Font = FontOf(run);
-                list.Commands[^1] = cmd;
+                var c = oneColour || run.Color == Color.white ? color : run.Color with { a = run.Color.a * color.a };
+                list!.AddText(run.Text, font, size * scale, origin, rot, c, clip);
             }
-        Font? FontOf(TextRun _) => currentFont;
     }
-
-    private Font? currentFont;
 
     internal void DrawMesh(MeshGraphic g)
     {
@@ -248,14 +266,26 @@ public sealed class RenderContext
         if (mesh is null || mesh.vertices.Length == 0 || mesh.triangles.Length == 0) return;
         var m = g.transform.worldMatrix;
         var tint = Tint(g.color);
-        var verts = new Vertex[mesh.vertices.Length];
-        for (var i = 0; i < verts.Length; i++)
+        var n = mesh.vertices.Length;
+        if (meshScratch.Length < n) meshScratch = new Vertex[Math.Max(n, meshScratch.Length * 2)];
+        for (var i = 0; i < n; i++)
         {
             var c = i < mesh.colors32.Length ? (Color)mesh.colors32[i] * tint : tint;
             var uv = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
-            verts[i] = new Vertex(Vector2.Transform(new Vector2(mesh.vertices[i].X, mesh.vertices[i].Y), m), uv, c);
+            meshScratch[i] = new Vertex(Vector2.Transform(new Vector2(mesh.vertices[i].X, mesh.vertices[i].Y), m), uv, c);
         }
-        var tris = mesh.triangles.Where(i => i >= 0 && i < verts.Length).ToArray();
-        list!.AddTriangles(g.texture, verts, tris.Length - tris.Length % 3 == tris.Length ? tris : tris[..(tris.Length - tris.Length % 3)], clip);
+        // Whole triangles only, and only those whose corners exist.
+        var tris = mesh.triangles;
+        if (indexScratch.Length < tris.Length) indexScratch = new int[Math.Max(tris.Length, indexScratch.Length * 2)];
+        var count = 0;
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+            indexScratch[count++] = a;
+            indexScratch[count++] = b;
+            indexScratch[count++] = c;
+        }
+        list!.AddTriangles(g.texture, meshScratch.AsSpan(0, n), indexScratch.AsSpan(0, count), clip);
     }
 }

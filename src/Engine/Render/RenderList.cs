@@ -37,6 +37,12 @@ public sealed class RenderList
     public readonly List<Vertex> Vertices = new();
     public readonly List<int> Indices = new();
 
+    /// <summary>What the last build met in draw order; reused by the next build into this list.</summary>
+    public List<DrawnGraphic> Graphics { get; } = new();
+
+    internal readonly List<(Canvas canvas, int order)> CanvasScratch = new();
+    internal RenderContext? Context;
+
     public void Clear()
     {
         Commands.Clear();

@@ -8,8 +8,18 @@ public abstract class LayoutGroup : Component
     public Padding padding;
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
+    private List<RectTransform> childBuffer = new();
+
+    /// <summary>The shown children that take part in the layout; the list is refilled by the next call.</summary>
     protected List<RectTransform> ActiveChildren()
-        => transform.Children.Where(c => c.gameObject.activeSelf && !c.IsDestroyed && c.gameObject.GetComponent<LayoutElement>() is not { ignoreLayout: true }).ToList();
+    {
+        var list = childBuffer;
+        list.Clear();
+        foreach (var c in transform.Children)
+            if (c.gameObject.activeSelf && !c.IsDestroyed && c.gameObject.GetComponent<LayoutElement>() is not { ignoreLayout: true })
+                list.Add(c);
+        return list;
+    }
 
     /// <summary>Places the children now.</summary>
     public abstract void SetLayout();
@@ -74,15 +84,22 @@ public abstract class LineLayoutGroup : LayoutGroup
     public bool childForceExpandWidth;
     public bool childForceExpandHeight;
     protected abstract bool Horizontal { get; }
+    private List<Vector2> sizes = new();
 
     public override void SetLayout()
     {
         var children = ActiveChildren();
         if (children.Count == 0) return;
         var r = transform.rect;
-        var sizes = children.Select(c => c.rect.size).ToList();
-        var along = sizes.Sum(s => Horizontal ? s.X : s.Y) + spacing * (children.Count - 1);
-        var across = sizes.Max(s => Horizontal ? s.Y : s.X);
+        sizes.Clear();
+        float along = spacing * (children.Count - 1), across = float.MinValue;
+        foreach (var c in children)
+        {
+            var s = c.rect.size;
+            sizes.Add(s);
+            along += Horizontal ? s.X : s.Y;
+            across = Math.Max(across, Horizontal ? s.Y : s.X);
+        }
         var (ox, oy) = Horizontal ? AlignOffset(along, across) : AlignOffset(across, along);
         float pos = 0;
         for (var i = 0; i < children.Count; i++)
@@ -118,9 +135,17 @@ public static class Layout
 {
     internal static void RunPass(Runtime rt)
     {
-        foreach (var go in rt.AllObjects(activeOnly: true))
-            foreach (var c in go.Components)
-                if (c is LayoutGroup g && g.enabled) g.SetLayout();
+        var objects = rt.LayoutScratch;
+        objects.Clear();
+        rt.CollectObjects(objects, activeOnly: true);
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed) continue;
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is LayoutGroup g && g.enabled && !g.IsDestroyed) g.SetLayout();
+        }
+        objects.Clear();
     }
 
     /// <summary>Lays out one object's children at once.</summary>

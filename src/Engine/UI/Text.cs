@@ -82,8 +82,31 @@ public sealed class Text : Graphic
         return h <= r.height + 0.5f && lines.All(l => l.Width <= r.width + 0.5f);
     }
 
+    private readonly record struct LayoutKey(string Text, Font? Font, int FontSize, TextAnchor Alignment, bool BestFit, int Min, int Max,
+        HorizontalWrapMode Horizontal, VerticalWrapMode Vertical, float LineSpacing, bool Rich, Rect Rect, ITextMeasurer Measurer);
+
+    private LayoutKey? layoutKey;
+    private List<TextLine>? layoutLines;
+    private int layoutSize;
+
     /// <summary>Lays out the text in its rect: lines with their runs, at a font size.</summary>
-    public List<TextLine> Layout(out int size)
+    public List<TextLine> Layout(out int size) => new(CachedLayout(out size));
+
+    /// <summary>The layout, kept until the text, its settings or its rect change (drawing asks every frame).</summary>
+    internal List<TextLine> CachedLayout(out int size)
+    {
+        var key = new LayoutKey(content, font, fontSize, alignment, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize,
+            horizontalOverflow, verticalOverflow, lineSpacing, supportRichText, transform.rect, M);
+        if (layoutLines is null || layoutKey != key)
+        {
+            layoutLines = ComputeLayout(out layoutSize);
+            layoutKey = key;
+        }
+        size = layoutSize;
+        return layoutLines;
+    }
+
+    private List<TextLine> ComputeLayout(out int size)
     {
         size = EffectiveSize();
         var r = transform.rect;

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.Engine;
+
+public class WidgetTests
+{
+    [Fact]
+    public void ToggleFlipsOnTapAndTellsItsListeners()
+    {
+        Toggle toggle = null!;
+        Image mark = null!;
+        using var host = World.Loaded(_ =>
+        {
+            var canvas = World.Canvas();
+            var go = World.Box("Toggle", canvas, 100, 100, 40, 40);
+            go.AddComponent<Image>();
+            toggle = go.AddComponent<Toggle>();
+            mark = World.Box("Mark", go, 20, 20, 20, 20).AddComponent<Image>();
+            mark.raycastTarget = false;
+            toggle.graphic = mark;
+        });
+        host.Step();
+        var heard = new List<bool>();
+        toggle.onValueChanged.AddListener(heard.Add);
+        host.Tap(toggle.gameObject);
+        host.Tap(toggle.gameObject);
+        toggle.SetIsOnWithoutNotify(false);
+        Assert.Equal(new[] { false, true }, heard);
+        Assert.False(mark.enabled);
+    }
+
+    [Fact]
+    public void SliderFollowsTheDragAlongItsRect()
+    {
+        Slider slider = null!;
+        using var host = World.Loaded(_ =>
+        {
+            var canvas = World.Canvas();
+            var go = World.Box("Slider", canvas, 300, 100, 200, 20);
+            go.AddComponent<Image>();
+            slider = go.AddComponent<Slider>();
+        });
+        host.Step();
+        var heard = new List<float>();
+        slider.onValueChanged.AddListener(heard.Add);
+        host.Drag(new Vector2(220, 100), new Vector2(350, 100));
+        Assert.Equal(0.75f, slider.value, 2);
+        Assert.NotEmpty(heard);
+        slider.value = 3;
+        Assert.Equal(1f, slider.value);
+    }
+
+    [Fact]
+    public void GridPlacesCellsInRowsFromTheUpperLeftWithPaddingAndSpacing()
+    {
+        GameObject grid = null!;
+        using var host = World.Loaded(_ =>
+        {
+            var canvas = World.Canvas();
+            grid = World.Box("Grid", canvas, 640, 360, 330, 400);
+            var g = grid.AddComponent<GridLayoutGroup>();
+            g.cellSize = new Vector2(100, 50);
+            g.spacing = new Vector2(10, 5);
+            g.padding = new Padding(5, 5, 20, 0);
+            for (var i = 0; i < 5; i++) new GameObject("c" + i, grid.transform);
+            new GameObject("off", grid.transform).SetActive(false);
+        });
+        host.Step();
+        var left = grid.transform.WorldRect().xMin;
+        var top = grid.transform.WorldRect().yMax;
+        Rect Cell(int i) => grid.transform.GetChild(i).WorldRect();
+        Assert.Equal(new Rect(left + 5, top - 20 - 50, 100, 50), Cell(0));
+        Assert.Equal(new Rect(left + 5 + 220, top - 20 - 50, 100, 50), Cell(2));
+        Assert.Equal(new Rect(left + 5 + 110, top - 20 - 105, 100, 50), Cell(4));
+    }
+
+    [Fact]
+    public void AnimatorRemembersTriggersAndTellsListeners()
+    {
+        Animator animator = null!;
+        using var host = World.Loaded(_ => animator = new GameObject("A").AddComponent<Animator>());
+        var heard = new List<string>();
+        animator.Triggered += heard.Add;
+        animator.SetTrigger("menuOpen");
+        animator.SetTrigger("Play");
+        Assert.Equal(new[] { "menuOpen", "Play" }, animator.Received);
+        Assert.Equal(heard, animator.Received);
+    }
+
+    [Fact]
+    public void AudioSourcePlaysForTheLengthOfItsClip()
+    {
+        AudioSource source = null!;
+        using var host = World.Loaded(_ => source = new GameObject("S").AddComponent<AudioSource>());
+        source.clip = new AudioClip("click", 0.5f, null);
+        source.Play();
+        Assert.True(source.isPlaying);
+        host.StepSeconds(0.6f);
+        Assert.False(source.isPlaying);
+        source.loop = true;
+        source.Play();
+        host.StepSeconds(2f);
+        Assert.True(source.isPlaying);
+        source.gameObject.SetActive(false);
+        Assert.False(source.isPlaying);
+        Assert.Equal(new[] { "click", "click" }, host.Runtime.Audio.History);
+    }
+}
+
+public class RenderTests
+{
+    private static (HeadlessHost host, RenderList list) Draw(Action build)
+    {
+        var host = World.Loaded(_ => build());
+        host.Step();
+        var list = new RenderList();
+        RenderContext.Build(host.Runtime, list);
+        return (host, list);
+    }
+
+    private static Color ColorOf(RenderList list, int command) => list.Vertices[list.Indices[list.Commands[command].IndexStart]].Color;
+
+    [Fact]
+    public void SiblingOrderIsDrawOrderAndSortingOrderPutsCanvasesOnTop()
+    {
+        var (host, list) = Draw(() =>
+        {
+            var top = World.Canvas("Top");
+            top.GetComponent<Canvas>()!.sortingOrder = 5;
+            World.Box("T", top, 10, 10, 10, 10).AddComponent<Image>().color = Color.green;
+            var low = World.Canvas("Low");
+            World.Box("A", low, 10, 10, 10, 10).AddComponent<Image>().color = Color.red;
+            var b = World.Box("B", low, 10, 10, 10, 10);
+            b.AddComponent<Image>().color = Color.black;
+            b.transform.SetAsFirstSibling();
+        });
+        using (host)
+        {
+            Assert.Equal(new[] { "B", "A", "T" }, list.Graphics.Select(g => g.Graphic.name));
+            // Quads of one texture batch into one command; their vertices keep the draw order.
+            Assert.Equal(new[] { Color.black, Color.red, Color.green }, Enumerable.Range(0, 3).Select(i => list.Vertices[i * 4].Color));
+        }
+    }
+
+    [Fact]
+    public void CanvasGroupAlphaFadesChildrenAndMasksClip()
+    {
+        var (host, list) = Draw(() =>
+        {
+            var canvas = World.Canvas();
+            var group = World.Box("Group", canvas, 100, 100, 100, 100);
+            group.AddComponent<CanvasGroup>().alpha = 0.5f;
+            group.AddComponent<RectMask2D>();
+            World.Box("Child", group, 50, 50, 300, 10).AddComponent<Image>().color = new Color(1, 1, 1, 0.5f);
+        });
+        using (host)
+        {
+            var cmd = Assert.Single(list.Commands);
+            Assert.Equal(0.25f, ColorOf(list, 0).a, 4);
+            Assert.Equal(new Rect(50, 50, 100, 100), cmd.Clip);
+        }
+    }
+
+    [Fact]
+    public void FilledImageDrawsItsShare()
+    {
+        var (host, list) = Draw(() =>
+        {
+            var canvas = World.Canvas();
+            var img = World.Box("Bar", canvas, 100, 100, 200, 20).AddComponent<Image>();
+            img.type = Image.Type.Filled;
+            img.fillMethod = Image.FillMethod.Horizontal;
+            img.fillAmount = 0.25f;
+        });
+        using (host)
+        {
+            var xs = list.Vertices.Select(v => v.Position.X).ToArray();
+            Assert.Equal(0f, xs.Min(), 3);
+            Assert.Equal(50f, xs.Max(), 3);
+            Assert.Equal(0.25f, list.Vertices.Max(v => v.UV.X), 3);
+        }
+    }
+
+    [Fact]
+    public void TextIsDrawnAtTheCanvasScaleInItsRunColours()
+    {
+        var (host, list) = Draw(() =>
+        {
+            var canvas = World.Canvas();
+            canvas.GetComponent<Canvas>()!.scaleFactor = 2;
+            var t = World.Box("T", canvas, 100, 100, 300, 50).AddComponent<Text>();
+            t.fontSize = 10;
+            t.color = Color.black;
+            t.text = "a <color=#00FF00>b</color>";
+        });
+        using (host)
+        {
+            var texts = list.Commands.Where(c => c.Kind == DrawKind.Text).ToArray();
+            Assert.Equal(new[] { "a ", "b" }, texts.Select(c => c.Text));
+            Assert.All(texts, c => Assert.Equal(20f, c.FontSize));
+            Assert.Equal(Color.black, texts[0].Color);
+            Assert.Equal(Color.green, texts[1].Color);
+        }
+    }
+
+    [Fact]
+    public void MeshGraphicDrawsOnlyWholeValidTriangles()
+    {
+        var (host, list) = Draw(() =>
+        {
+            var canvas = World.Canvas();
+            var g = World.Box("Particles", canvas, 100, 100, 10, 10).AddComponent<MeshGraphic>();
+            g.mesh = new Mesh
+            {
+                vertices = new[] { new Vector3(0, 0, 0), new Vector3(10, 0, 0), new Vector3(0, 10, 0) },
+                colors32 = new[] { new Color32(255, 0, 0, 255), new Color32(255, 0, 0, 255), new Color32(255, 0, 0, 255) },
+                triangles = new[] { 0, 1, 2, 0, 1, 7, 2 },
+            };
+        });
+        using (host)
+        {
+            var cmd = Assert.Single(list.Commands);
+            Assert.Equal(3, cmd.IndexCount);
+            Assert.Equal(Color.red, ColorOf(list, 0));
+        }
+    }
+}
+
+public class ServiceTests
+{
+    [Fact]
+    public void LogHasThreeLevelsAndTellsListenersWithStackAndKind()
+    {
+        using var host = World.Loaded(_ => { });
+        var heard = new List<(string message, string stack, LogType kind)>();
+        Application.logMessageReceived += (m, s, k) => heard.Add((m, s, k));
+        Debug.Log("plain");
+        Debug.LogWarning("careful");
+        Debug.LogError("broken");
+        Debug.LogException(new InvalidOperationException("thrown"));
+        Assert.Equal(new[] { LogType.Log, LogType.Warning, LogType.Error, LogType.Exception }, heard.Select(h => h.kind));
+        Assert.Equal("plain", heard[0].message);
+        Assert.NotEmpty(heard[2].stack);
+        Assert.Contains("thrown", heard[3].message);
+    }
+
+    [Fact]
+    public void AFailingOrLoggingListenerDoesNotBreakLogging()
+    {
+        using var host = World.Loaded(_ => { });
+        var heard = new List<string>();
+        Application.logMessageReceived += (_, _, _) => throw new InvalidOperationException("listener");
+        Application.logMessageReceived += (m, _, _) => Debug.Log("echo of " + m);
+        Application.logMessageReceived += (m, _, _) => heard.Add(m);
+        Debug.Log("first");
+        Assert.Equal(new[] { "first" }, heard);
+        Assert.Contains(host.Runtime.Log.Recent, l => l.message == "echo of first");
+    }
+
+    [Theory]
+    [InlineData("0123456789abcdef0123456789abcdef")]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("   ")]
+    public void DeviceIdIsAHashOfThirtyTwoHexDigitsNeverEmptyNeverRaw(string? machineId)
+    {
+        var id = DeviceIds.FromMachineId(machineId);
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        if (!string.IsNullOrWhiteSpace(machineId)) Assert.NotEqual(machineId, id);
+        Assert.Equal(id, DeviceIds.FromMachineId(machineId));
+    }
+
+    [Fact]
+    public void RandomComesFromOneSeedableSource()
+    {
+        using var host = World.Loaded(_ => { });
+        Rng.InitState(7);
+        var a = Enumerable.Range(0, 20).Select(_ => Rng.Range(0, 3)).ToArray();
+        var f = Rng.value;
+        Rng.InitState(7);
+        Assert.Equal(a, Enumerable.Range(0, 20).Select(_ => Rng.Range(0, 3)).ToArray());
+        Assert.Equal(f, Rng.value);
+        Assert.All(a, v => Assert.InRange(v, 0, 2));
+        Assert.Equal(5, Rng.Range(5, 5));
+    }
+
+    [Fact]
+    public void TimeMovesOnlyByFrameSteps()
+    {
+        using var host = World.Loaded(_ => { });
+        var frame = Time.frameCount;
+        var t = Time.time;
+        host.Step(45);
+        Assert.Equal(frame + 45, Time.frameCount);
+        Assert.Equal(t + 1f, Time.time, 4);
+        Assert.Equal(1f / 45f, Time.deltaTime, 6);
+    }
+}
