@@ -438,3 +438,90 @@ public class ActionTests
         Assert.Equal("Sounds/garden_night", PlayerPrefs.GetString("BackgroundSourceClip"));
     }
 }
+
+public class SceneScriptActionTests
+{
+    private sealed class FakePlayer : Component, IRuleCinematicPlayer
+    {
+        public int Cleared;
+        public string scriptName { get; set; } = "old";
+        public void ClearActiveElements() => Cleared++;
+        public void CheckForEndOfAllAnimations() { }
+        public void StopAllWaitings() { }
+    }
+
+    private sealed class FakeBuilder : Component, IRuleScriptBuilder
+    {
+        public string filepath { get; set; } = "";
+        public string folderName { get; set; } = "";
+        public bool isScript { get; set; }
+        public int Setups;
+        public void SetupLoadscreen() => Setups++;
+    }
+
+    private sealed class Panel : Component, IRuleLevelPanel
+    {
+        public GameObject? Prescript;
+        public GameObject? prescriptPanel => Prescript;
+        public void DisplayText(bool show, string text) { }
+        public void DisplayImage(bool show, string imageName) { }
+        public bool SetTaskHidden(string objectName, bool hidden) => true;
+        public void SetExtraHint(string hint) { }
+        public void ClearExtraHint(bool animated) { }
+        public void ScrollMoveToObj(GameObject target, float duration) { }
+    }
+
+    private const string Level =
+        "<level><scene name=\"garden\" game_type=\"list\"/><items>" +
+        "<obj actionId=\"gate\"><image path=\"gate_intro\"/></obj><obj actionId=\"empty\"/></items></level>";
+
+    private static RulesWorld World(string actor, bool withLevelFile)
+        => RulesWorld.Start(
+            sceneRules: RulesWorld.Rules($"<rule event=\"tapped\" item=\"x\"><action type=\"start\" actor=\"{actor}\"/></rule>"),
+            beforeStart: h =>
+            {
+                if (withLevelFile) h.Runtime.ResourcesStore.Add("Levels/Garden", Level);
+                h.Runtime.ResourcesStore.Add("Images/garden/gate_intro", "<script/>");
+            },
+            build: root =>
+            {
+                var mode = root.AddComponent<ActionTests.FakeMode>();
+                HelpFunctions.RegisterMode(GameModeKind.Find, mode);
+                var prescript = new GameObject("PrescriptPanel", root.transform);
+                prescript.AddComponent<FakePlayer>();
+                prescript.AddComponent<FakeBuilder>();
+                prescript.SetActive(false);
+                var panel = root.AddComponent<Panel>();
+                panel.Prescript = prescript;
+                RuleTargets.LevelPanel = panel;
+            });
+
+    [Fact]
+    public void StartWithoutAnObjectPlaysTheLevelsSceneScript()
+    {
+        using var w = World("gate", withLevelFile: true);
+        w.Raise(Rule.EventType.ET_tapped, "x");
+        w.Host.Step();
+        var panel = w.Host.Runtime.AllObjects(false).First(o => o.name == "PrescriptPanel");
+        var builder = panel.GetComponent<FakeBuilder>()!;
+        Assert.True(panel.activeSelf);
+        Assert.True(HelpFunctions.isGamePaused());
+        Assert.Equal(("Images/garden/gate_intro", "garden/", true, 1), (builder.filepath, builder.folderName, builder.isScript, builder.Setups));
+        Assert.Equal("gate", panel.GetComponent<FakePlayer>()!.scriptName);
+    }
+
+    [Theory]
+    [InlineData("gate", false)]
+    [InlineData("empty", true)]
+    [InlineData("nothing", true)]
+    public void AMissingSceneScriptLeavesTheGameNeitherPausedNorCovered(string actor, bool withLevelFile)
+    {
+        using var w = World(actor, withLevelFile);
+        w.Raise(Rule.EventType.ET_tapped, "x");
+        w.Host.Step(2);
+        var panel = w.Host.Runtime.AllObjects(false).First(o => o.name == "PrescriptPanel");
+        Assert.False(panel.activeSelf);
+        Assert.False(HelpFunctions.isGamePaused());
+        Assert.Equal(0, panel.GetComponent<FakeBuilder>()!.Setups);
+    }
+}

@@ -331,6 +331,8 @@ public partial class GamePlayManager
             if (s.type != GameSettings.ItemType.active || !s.waitID.Contains(repo.FirstRepoItemId ?? "")) continue;
             PlayerPrefs.SetInt(RepositoryTutorialKey, 1);
             RuleServices.CreateBubble(first, "Drag and drop the object", "RepositoryTutorial", 5f, PopupInfoBubbleManager.BubbleArrowPosition.centerBottom, -1f, true);
+            // One bubble is enough, however many slots wait for the item.
+            break;
         }
     }
 
@@ -492,7 +494,8 @@ public partial class GamePlayManager
             RuleLog.Error("In: " + levelPath + " error: " + e.Message);
             return;
         }
-        var items = doc.Descendants("scene").FirstOrDefault()?.Element("items");
+        // The scripted items sit under the first scene element; files that keep them beside it are read too.
+        var items = doc.Descendants("scene").FirstOrDefault()?.Element("items") ?? doc.Descendants("items").FirstOrDefault();
         var entry = items?.Elements().Reverse().FirstOrDefault(c =>
             (c.HasElements || c.Value.Length > 0) && (c.Attribute("actionId") ?? c.Attribute("actionid"))?.Value == actionId);
         if (entry is null)
