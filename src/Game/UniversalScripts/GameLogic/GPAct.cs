@@ -3,7 +3,9 @@ namespace Game;
 /// <summary>One started action: the shared action record and the actor its event was raised with.</summary>
 public class GPAct
 {
+    /// <summary>The action to run.</summary>
     public GPAction targetAction;
+    /// <summary>The actor the event was raised with.</summary>
     public string? sourceItemId;
 
     /// <summary>How many runrule calls led to this action; bounds rules that call rules.</summary>

@@ -22,10 +22,15 @@ public class GPAction
     /// <summary>Sound marks of an action (read and described; no action plays them).</summary>
     public enum SoundType { ST_None, ST_Missed, ST_Error, ST_Found, ST_Completed }
 
+    /// <summary>Duration of an action that gives none.</summary>
     public static float defaultDuration = -1f;
+    /// <summary>Fade-out time of hide.</summary>
     public static float defaultHideDuration = 0.25f;
+    /// <summary>Fade time of show, hide and opacity without a duration.</summary>
     public static float defaultShowDuration = 0.25f;
+    /// <summary>Time of moveby without a duration.</summary>
     public static float defaultMoveDuration = 1.0f;
+    /// <summary>Time of zoomrect and zoomtoobject without a duration.</summary>
     public static float defaultZoomDuration = 1.0f;
 
     /// <summary>Script names of ActType by value.</summary>
@@ -45,17 +50,29 @@ public class GPAction
     public static readonly string[] soundsTextCodes = { "none", "missed", "error", "found", "completed" };
 
     public ActType type;
+    /// <summary>Object, rule, flag, text key, location or hint the action works on.</summary>
     public string? actorId;
+    /// <summary>Sound mark (read and described only).</summary>
     public SoundType sound;
+    /// <summary>Seconds before the action acts.</summary>
     public float delay;
+    /// <summary>Seconds the effect takes; -1 when none was given.</summary>
     public float actDuration = defaultDuration;
+    /// <summary>Offset of moveby, rectangle of zoomrect.</summary>
     public float x, y, width, height;
+    /// <summary>Degrees of rotate (clockwise).</summary>
     public float angle;
+    /// <summary>Target alpha of opacity.</summary>
     public float alpha;
+    /// <summary>Sound or music file.</summary>
     public string? file;
+    /// <summary>Emitter key (read and described only).</summary>
     public string? peKey;
+    /// <summary>Emitter value (read and described only).</summary>
     public float peValue;
+    /// <summary>Text key of messageonmap.</summary>
     public string? message;
+    /// <summary>Mark read from the script (not used by any action).</summary>
     public bool marked;
 
     /// <summary>Reads an action element; a number attribute that does not parse throws ScriptFormatException.</summary>

@@ -13,7 +13,9 @@ public class GPCondition
     public static readonly string[] conditionTextCodes = { "none", "objInSlot", "objInRepo", "collected", "isFlag" };
 
     public ConditionType type;
+    /// <summary>Parameters in attribute-index order.</summary>
     public List<string> param = new();
+    /// <summary>The result is inverted.</summary>
     public bool invers;
 
     /// <summary>Reads a condition element: type in any letter case, parameters param1/p1 .. param100/p100.</summary>

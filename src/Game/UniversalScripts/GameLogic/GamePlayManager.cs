@@ -19,11 +19,17 @@ public partial class GamePlayManager : Component, ISceneRules
     /// <summary>The live rule engine.</summary>
     public static GamePlayManager? Instance;
 
+    /// <summary>The rule being read while a file loads.</summary>
     public Rule? parsingRule;
+    /// <summary>Global rules in file order.</summary>
     public List<Rule> rules = new();
+    /// <summary>Rules of the current scene in file order.</summary>
     public List<Rule> sceneRules = new();
+    /// <summary>In-memory flags; a cleared flag keeps its entry with a null value.</summary>
     public Dictionary<string, string?> flags = new();
+    /// <summary>Scene whose rules are read; null while global rules are read.</summary>
     public string? loadingSceneName;
+    /// <summary>Kept for scripts; nothing reads it.</summary>
     public bool scriptingMode;
 
     protected override void Awake()

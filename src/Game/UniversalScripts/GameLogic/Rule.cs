@@ -31,15 +31,25 @@ public class Rule
         ["didLastHashPutOnPla\u0441e"] = EventType.ET_didLastHashPutOnPlace,
     };
 
+    /// <summary>The event this rule answers.</summary>
     public EventType eventType;
+    /// <summary>Name that runrule calls it by.</summary>
     public string? name;
+    /// <summary>Actor filter.</summary>
     public string? itemId;
+    /// <summary>Scene filter; a scene file's rules carry the scene's name.</summary>
     public string? sceneId;
+    /// <summary>Route-step filter.</summary>
     public string? routeStep;
+    /// <summary>Main actions; null until the first is added.</summary>
     public List<GPAction>? actions;
+    /// <summary>Actions run when a condition fails; null until the first is added.</summary>
     public List<GPAction>? elseActions;
+    /// <summary>Conditions; null until the first is added.</summary>
     public List<GPCondition>? conditions;
+    /// <summary>Answer for every event but isSceneCompleted.</summary>
     public bool cancelStd;
+    /// <summary>Answer for isSceneCompleted.</summary>
     public bool retBool;
 
     /// <summary>Reads a rule's own attributes; its actions and conditions come through the Add operations.</summary>
@@ -67,8 +77,11 @@ public class Rule
     public static string EventDescription(EventType e)
         => (int)e >= 0 && (int)e < eventsTextCodes.Count ? eventsTextCodes[(int)e] : "<no event name>";
 
+    /// <summary>Reads a main action.</summary>
     public void AddAction(XElement e) => (actions ??= new()).Add(new GPAction(e));
+    /// <summary>Reads an else-action.</summary>
     public void AddElseAction(XElement e) => (elseActions ??= new()).Add(new GPAction(e));
+    /// <summary>Reads a condition.</summary>
     public void AddCondition(XElement e) => (conditions ??= new()).Add(new GPCondition(e));
 
     /// <summary>

@@ -58,16 +58,23 @@ internal static class RuleServices
     /// <summary>The active scene's name.</summary>
     public static string ActiveSceneName() => SceneManager.GetActiveScene().name;
 
+    /// <summary>Whether the main menu is shown.</summary>
     public static bool IsMenu() => HelpFunctions.IsMenu();
+    /// <summary>Whether the pre-menu is shown.</summary>
     public static bool IsPreMenu() => HelpFunctions.IsPreMenu();
 
     /// <summary>The folder of a location's pictures and scripts.</summary>
     public static string FolderForLevel(string sceneName) => AppController.GetFolderNameForLevel(sceneName);
 
+    /// <summary>Raises or lowers the input wall.</summary>
     public static void LockScreen(bool on) => HelpFunctions.LockScreen(on);
+    /// <summary>Stops or restarts the game mode's clock.</summary>
     public static void PauseGame(bool on) => HelpFunctions.PauseGame(on);
+    /// <summary>Stops or restarts counting taps as misses.</summary>
     public static void IgnoreClicking(bool on) => HelpFunctions.IgnoreClicking(on);
+    /// <summary>Whether the game mode's clock is stopped.</summary>
     public static bool IsGamePaused() => HelpFunctions.isGamePaused();
+    /// <summary>Whether the pre-scene script has ended.</summary>
     public static bool IsPrescriptEnd() => HelpFunctions.isPrescriptEnd();
 
     /// <summary>The localised text of a key with its marked words coloured.</summary>

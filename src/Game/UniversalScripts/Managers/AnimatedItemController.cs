@@ -12,39 +12,73 @@ namespace Game;
 /// </summary>
 public class AnimatedItemController : Component
 {
+    /// <summary>The object's text object, if any.</summary>
     public GameObject? text;
+    /// <summary>Script group told when the script ends.</summary>
     public GameObject? parent;
+    /// <summary>Resource path of the script file.</summary>
     public string xmlPath = "";
+    /// <summary>Text key shown in the object's text.</summary>
     public string textKey = "";
+    /// <summary>Colour of marked words of that text.</summary>
     public string textHighlightColor = "";
+    /// <summary>The object element of the script (read from the file or handed over).</summary>
     public XElement? xmlNode;
+    /// <summary>Index of the object element in the file; also the object's sound channel.</summary>
     public int objectIndex;
+    /// <summary>Hidden on the map: the image is off and nothing plays.</summary>
     public bool isHidden;
+    /// <summary>The keyframes start again after the last one.</summary>
     public bool isLooped = true;
+    /// <summary>The frame list starts again after the last frame.</summary>
     public bool isLoopedAnimation = true;
+    /// <summary>The script has ended.</summary>
     public bool isEnded;
+    /// <summary>Plays on the object's first frame.</summary>
     public bool playOnStart = true;
+    /// <summary>Request to (re)start, taken in the next frame.</summary>
     public bool triggerActive;
+    /// <summary>Set for objects of the cinematic builder, which initialises and starts them.</summary>
     public bool isImage, isText, isImageWithText;
+    /// <summary>Skipping towards the next wait point.</summary>
     public bool skipTillNextTimeWait;
+    /// <summary>Waiting at a wait point.</summary>
     public bool waiting;
+    /// <summary>The next wait point will wait.</summary>
     public bool waitEnded = true;
+    /// <summary>The next wait release is ignored.</summary>
     public bool notAffected;
+    /// <summary>The scene is a panorama.</summary>
     public bool isPanorama;
+    /// <summary>Keyframe being played.</summary>
     public int currentKeypointIndex;
+    /// <summary>Frame being shown.</summary>
     public int currentSpriteIndex;
+    /// <summary>Pending skip requests.</summary>
     public int tryToIncreaseIndex;
+    /// <summary>Zoom factor of the picture the object lives on.</summary>
     public float kZoom = 1;
+    /// <summary>Width of the panorama background.</summary>
     public float backWidth;
+    /// <summary>The object's image.</summary>
     public Image? thisImage;
+    /// <summary>The first text below the object.</summary>
     public Text? thisText;
+    /// <summary>The object's rectangle.</summary>
     public RectTransform? thisRect;
+    /// <summary>The image's sprite when the script was read.</summary>
     public Sprite? firstSprite;
+    /// <summary>Origin of the script's coordinates.</summary>
     public Vector3 startPosition;
+    /// <summary>Target and start of the present move.</summary>
     public Vector3 toPosition, fromPosition;
+    /// <summary>Frame-list pictures.</summary>
     public List<Sprite?> animationSpritesList = new();
+    /// <summary>Frame-list delays in hundredths of a second.</summary>
     public List<int> frameDelayList = new();
+    /// <summary>The script's keyframes.</summary>
     public List<Keypoint> keypointsList = new();
+    /// <summary>Horizontal shift in unzoomed units after a panorama wrap.</summary>
     public float positionOffset;
 
     // Values before any zoom was applied, so every re-fit starts from them.

@@ -17,10 +17,13 @@ public class Keypoint
     public float alpha = -1;
     /// <summary>Target or offset in unzoomed units; NoMove for none. A NaN coordinate (first keyframe) keeps the present one.</summary>
     public Vector3 pos = NoMove;
+    /// <summary>1 when the x of pos is an offset.</summary>
     public int isDeltaDistanceX;
+    /// <summary>1 when the y of pos is an offset.</summary>
     public int isDeltaDistanceY;
     /// <summary>A timed keyframe; untimed ones only move.</summary>
     public bool isFixed;
+    /// <summary>Running number of the keyframes timed by "time" (not used in play).</summary>
     public int order;
     /// <summary>First keyframe: absolute rotation; later ones: rotation added over the keyframe (counter-clockwise).</summary>
     public float rotate;
@@ -28,9 +31,12 @@ public class Keypoint
     public string image = "";
     /// <summary>Sound played when the keyframe starts; "stop" stops the object's sound.</summary>
     public string sound = "";
+    /// <summary>The sound loops.</summary>
     public bool isLoopSound;
+    /// <summary>Volume of the sound.</summary>
     public float soundVolume = 1;
 
+    /// <summary>Debug text listing the fields.</summary>
     public override string ToString()
     {
         var c = CultureInfo.InvariantCulture;
