@@ -39,6 +39,9 @@ public static class ValueParser
         if (t == typeof(AudioClip)) return Resources.Load<AudioClip>(text) ?? throw new FormatException($"no sound at '{text}'");
         if (t == typeof(Font)) return Resources.Load<Font>(text) ?? throw new FormatException($"no font at '{text}'");
         if (t == typeof(TextAsset)) return Resources.Load<TextAsset>(text) ?? throw new FormatException($"no text at '{text}'");
+        if (t == typeof(List<Sprite>))
+            return text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+                .Select(s => Resources.Load<Sprite>(s) ?? throw new FormatException($"no picture at '{s}'")).ToList();
         if (t == typeof(List<string>)) return text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToList();
         if (t == typeof(string[])) return text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         if (t == typeof(int[])) return text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, inv)).ToArray();

@@ -43,3 +43,25 @@ public class EventTriggerTests
         Assert.Equal(1, counter.left);
     }
 }
+
+public class SpriteListTests
+{
+    private sealed class Holder : Component
+    {
+        public List<Sprite> pictures = new();
+    }
+
+    [Fact]
+    public void SceneFilesFillPictureListsInOrder()
+    {
+        using var host = new HeadlessHost(ContentPaths.Find(), prefsFile: null);
+        host.Runtime.Scenes.SetBuildList(new[] { new SceneEntry("A", _ => SceneFile.LoadText(
+            "<scene><object name=\"H\"><Holder pictures=\"Images/UI/stars_1, Images/UI/stars_3\"/></object></scene>", "test", null)) });
+        host.Runtime.Scenes.LoadNow(0);
+        var h = GameObject.Find("H")!.GetComponent<Holder>()!;
+        Assert.Equal(2, h.pictures.Count);
+        Assert.Equal(240, h.pictures[1].texture.width);
+        Assert.Throws<SceneFileException>(() => SceneFile.LoadText(
+            "<scene><object name=\"X\"><Holder pictures=\"Images/UI/none\"/></object></scene>", "test", null));
+    }
+}

@@ -50,8 +50,8 @@ public static class Ui
             k.Grad(s, new SKColor(120, 110, 120, 200), new SKColor(80, 72, 84, 200));
             k.Stroke(s, new SKColor(60, 50, 60), 3.6f, false);
         });
-        // The end screen's and map's star result: 1, 2 or 3 lit stars of three, the middle one raised.
-        for (int n = 1; n <= 3; n++)
+        // The end screen's and map's star result: 0 to 3 lit stars of three, the middle one raised.
+        for (int n = 0; n <= 3; n++)
         {
             int lit = n;
             Save(o, "stars_" + n, 240, 96, k =>

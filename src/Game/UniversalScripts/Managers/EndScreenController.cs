@@ -193,7 +193,13 @@ public partial class EndScreenController : Component, IEndScreenTarget
         RunDelayedChoice();
     }
 
-    partial void RunDelayedChoice();
+    private static void RunDelayedChoice()
+    {
+        var panel = GameButtonsPanel.Instance;
+        if (!panel) return;
+        if (panel!.delayNext) panel.InvokeNext();
+        if (panel.delayReplay) panel.InvokeReplay();
+    }
 
     private bool TeachingAvailable() => infoPanel && infoPanel!.GetComponent<InfoPanelManager>() is not null;
 
