@@ -25,8 +25,15 @@ internal sealed class EndMapWorld : IDisposable
         var names = new List<string> { "PreMenu", "MainMenu" };
         names.AddRange(Controller.GetEachLocationsName());
         names.Add("LoadScreen");
-        Host.Runtime.Scenes.SetBuildList(names.Select(n => new SceneEntry(n, _ => { if (builders.TryGetValue(n, out var b)) b(); })));
+        Host.Runtime.Scenes.SetBuildList(names.Select(n => new SceneEntry(n, _ =>
+        {
+            if (builders.TryGetValue(n, out var b)) b();
+            else if (SceneFiles && Resources.Exists("Scenes/" + n)) SceneFile.Load("Scenes/" + n, null);
+        })));
     }
+
+    /// <summary>Scenes without a builder come from the game's scene files.</summary>
+    public bool SceneFiles { get; set; }
 
     /// <summary>Sets what a scene holds when it loads.</summary>
     public void Build(string scene, Action build) => builders[scene] = build;

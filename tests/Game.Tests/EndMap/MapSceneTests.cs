@@ -1,0 +1,41 @@
+using Engine;
+
+namespace Game.Tests.EndMap;
+
+public class MapSceneTests
+{
+    private static SelectLevel Button(int n) => GameObject.Find($"MenuCanvas/MapContent/Level{n}Button")!.GetComponent<SelectLevel>()!;
+
+    [Fact]
+    public void TheMapSceneShowsEveryLocationWithTheRouteMarkedAndCentred()
+    {
+        using var w = new EndMapWorld { SceneFiles = true };
+        w.Load(1);
+        w.Step();
+        for (var i = 1; i <= 6; i++) Assert.NotNull(GameObject.Find($"MenuCanvas/MapContent/Level{i}Button"));
+        Assert.False(Button(1).levelIsClosed);
+        Assert.True(Button(2).levelIsClosed);
+        Assert.True(Button(1).whiteBackground!.activeSelf);
+        Assert.Equal("Garden", Button(1).nameText!.GetComponent<Text>()!.text);
+        Assert.Equal("0/8", Button(1).countText!.GetComponent<Text>()!.text);
+        var content = GameObject.Find("MenuCanvas/MapContent")!.transform;
+        Assert.Equal(-Button(1).transform.anchoredPosition * content.GetComponent<MapZoom>()!.currentScale, content.anchoredPosition);
+    }
+
+    [Fact]
+    public void AfterTheFirstWinTheMapShowsTheStarsAndTheNextLocationOpen()
+    {
+        using var w = new EndMapWorld { SceneFiles = true };
+        HelpFunctions.SetStarsForLevel(2, 3);
+        w.Controller.SetCurrentStep();
+        w.Load(1);
+        w.Step();
+        Assert.Equal("stars_3", Button(1).starsImage!.sprite!.name);
+        Assert.True(Button(1).starsImage!.gameObject.activeSelf);
+        Assert.False(Button(2).levelIsClosed);
+        Assert.True(Button(2).whiteBackground!.activeSelf);
+        Assert.False(Button(2).countText!.transform.parent!.gameObject.activeSelf);
+        w.Host.Tap(Button(2).gameObject);
+        Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name == "Bridge", 400));
+    }
+}
