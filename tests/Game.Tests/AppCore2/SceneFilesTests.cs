@@ -48,6 +48,8 @@ public class SceneFilesTests
     {
         using var w = new AppWorld(createController: false);
         Boot.Configure(w.Host.Runtime);
+        // the map opens the harbor only once it is reached or unlocked
+        PlayerPrefs.SetInt("location_Harbor_unlocked", 1);
         w.Host.Runtime.Scenes.LoadNow(1);
         w.Host.Step(3);
         w.Host.Tap(GameObject.Find("Level3Button")!);
