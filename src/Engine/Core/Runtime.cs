@@ -42,7 +42,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The same clock in double precision, so long runs keep waits on their frames.</summary>
     internal double Clock { get; private set; }
 
-    private int lastScreenWidth, lastScreenHeight;
+    private int lastScreenWidth, lastScreenHeight, laidOutVersion = -1;
     public float DeltaTime { get; private set; }
     public float SmoothDeltaTime { get; private set; } = 1f / 45f;
     public int FrameCount { get; private set; }
@@ -94,8 +94,12 @@ public sealed class Runtime : IDisposable
             lastScreenHeight = Device.ScreenHeight;
             LayoutVersion++;
         }
+        foreach (var root in roots)
+            if (root.GetComponent<Canvas>() is { } canvas && canvas.ScalerChanged()) { LayoutVersion++; break; }
         SmoothDeltaTime += (dt - SmoothDeltaTime) * 0.2f;
         Input.BeginFrame();
+        // Taps on the first frame after a load or a change meet laid-out objects.
+        if (LayoutVersion != laidOutVersion) Layout.RunPass(this);
         Events.Process();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
@@ -103,6 +107,7 @@ public sealed class Runtime : IDisposable
         Tweens.Advance(dt);
         Lifecycle.RunLateUpdates();
         Layout.RunPass(this);
+        laidOutVersion = LayoutVersion;
         Routines.Resume(RoutinePhase.EndOfFrame);
         Audio.EndFrame();
         FlushDestroys();

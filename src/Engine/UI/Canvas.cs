@@ -25,6 +25,14 @@ public sealed class Canvas : Component
 
     public bool isRootCanvas => transform.parent is null;
 
+    /// <summary>True when a scaler on this root canvas would now give another scale (its settings changed).</summary>
+    internal bool ScalerChanged()
+    {
+        if (!isRootCanvas || gameObject.GetComponent<CanvasScaler>() is not { enabled: true } scaler) return false;
+        var d = Runtime.Current.Device;
+        return scaler.ComputeScale(d.ScreenWidth, d.ScreenHeight, d.Dpi) != scale;
+    }
+
     internal void DriveRootTransform(RectTransform t)
     {
         if (t.parent is not null) return;

@@ -72,6 +72,36 @@ public class PointerRoutingTests
         Assert.Equal(new[] { "Back.Enter", "Back.Exit", "Front.Enter", "Front.Exit", "Back.Enter" }, World.Calls);
     }
 
+    [Fact]
+    public void EnterAndExitStillArriveWhileThePointerIsHeld()
+    {
+        using var host = TwoLayers(out _, out _);
+        host.PointerDown(new Vector2(100, 100));
+        host.MoveTo(new Vector2(700, 360));
+        host.Step();
+        host.PointerUp(new Vector2(700, 360));
+        Assert.Equal(new[] { "Back.Enter", "Back.Down", "Back.Exit", "Front.Enter", "Back.Up" }, World.Calls);
+    }
+
+    [Fact]
+    public void ATapOnTheFirstFrameAfterALoadMeetsLaidOutObjects()
+    {
+        GameObject cell = null!;
+        using var host = World.Loaded(_ =>
+        {
+            var canvas = World.Canvas();
+            var grid = World.Box("Grid", canvas, 640, 360, 300, 300);
+            grid.AddComponent<GridLayoutGroup>().cellSize = new Vector2(100, 100);
+            new GameObject("First", grid.transform);
+            cell = new GameObject("Second", grid.transform);
+            cell.AddComponent<Image>();
+            cell.AddComponent<PointerProbe>();
+        });
+        // The grid's upper-left is (490, 510); the second cell spans x 590..690, y 410..510.
+        host.Tap(new Vector2(640, 460));
+        Assert.Contains("Second.Click", World.Calls);
+    }
+
     [Theory]
     [InlineData("group off", "Back")]
     [InlineData("group on", "Front")]

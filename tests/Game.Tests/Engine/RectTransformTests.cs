@@ -185,6 +185,24 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void ChangedScalerSettingsTakeEffectOnTheNextFrame()
+    {
+        CanvasScaler scaler = null!;
+        using var host = World.Loaded(_ =>
+        {
+            var canvas = World.Canvas();
+            scaler = canvas.AddComponent<CanvasScaler>();
+            scaler.referenceResolution = new Vector2(800, 600);
+        });
+        var canvas = scaler.GetComponent<Canvas>()!;
+        Assert.Equal(1.6f, canvas.scaleFactor, 3);
+        scaler.matchWidthOrHeight = 1;
+        host.Step();
+        Assert.Equal(1.2f, canvas.scaleFactor, 3);
+        Assert.Equal(1280f / 1.2f, canvas.transform.rect.width, 1);
+    }
+
+    [Fact]
     public void ContainsScreenPointUsesTheTurnedRect()
     {
         var (host, _, c) = Pair();
