@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.AppCore;
+
+namespace Game.Tests.Find;
+
+/// <summary>The controller world with the sample content, where the locations are built from their scene files.</summary>
+public sealed class FindWorld : IDisposable
+{
+    public AppWorld App { get; }
+    public HeadlessHost Host => App.Host;
+
+    public FindWorld(Action<PrefStore>? prefs = null, int width = 1280, int height = 720, float dpi = 96)
+    {
+        App = new AppWorld();
+        Host.Device.ScreenWidth = width;
+        Host.Device.ScreenHeight = height;
+        Host.Device.Dpi = dpi;
+        var entries = new List<SceneEntry> { new("PreMenu", _ => { }), new("MainMenu", _ => { }) };
+        entries.AddRange(AppWorld.SampleLocations.Select(n => new SceneEntry(n)));
+        entries.Add(new SceneEntry("LoadScreen", _ => { }));
+        Host.Runtime.Scenes.SetBuildList(entries);
+        prefs?.Invoke(Host.Runtime.Prefs);
+        Host.Step();
+    }
+
+    public GameLogicFind Mode => GameLogicFind.Instance!;
+    public TextPanelWorker Worker => Mode.Worker!;
+
+    /// <summary>Loads a location by name and runs its first frames.</summary>
+    public void Play(string location, int frames = 2)
+    {
+        Host.Runtime.Scenes.LoadNow(Host.Runtime.Scenes.IndexOf(location));
+        Host.Step(frames);
+    }
+
+    /// <summary>The task entries' item names in list order.</summary>
+    public List<string> Listed => Worker.wordsList.Where(e => e).Select(e => e.GetComponent<TaskObjectScript>()!.ItemName).ToList();
+
+    /// <summary>A screen point on an opaque pixel of an object's picture.</summary>
+    public static Vector2 OpaquePoint(GameObject item)
+    {
+        var img = item.GetComponent<Image>()!;
+        var tex = img.sprite!.texture;
+        var r = item.transform.rect;
+        // Search from the centre outwards for a clearly opaque pixel.
+        for (var ring = 0; ring < Math.Max(tex.width, tex.height); ring++)
+            for (var dy = -ring; dy <= ring; dy++)
+                for (var dx = -ring; dx <= ring; dx++)
+                {
+                    int px = tex.width / 2 + dx, py = tex.height / 2 + dy;
+                    if (px < 0 || py < 0 || px >= tex.width || py >= tex.height) continue;
+                    if (tex.GetPixel(px, py).a < 0.9f) continue;
+                    var local = new Vector2(r.xMin + (px + 0.5f) / tex.width * r.width, r.yMin + (py + 0.5f) / tex.height * r.height);
+                    return item.transform.TransformPoint(local);
+                }
+        throw new InvalidOperationException(item.name + " has no opaque pixel");
+    }
+
+    public void Dispose() => App.Dispose();
+}
