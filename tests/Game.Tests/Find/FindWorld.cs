@@ -10,9 +10,10 @@ public sealed class FindWorld : IDisposable
     public AppWorld App { get; }
     public HeadlessHost Host => App.Host;
 
-    public FindWorld(Action<PrefStore>? prefs = null, int width = 1280, int height = 720, float dpi = 96)
+    public FindWorld(Action<PrefStore>? prefs = null, int width = 1280, int height = 720, float dpi = 96,
+        Action<ResourceStore>? resources = null, string? remoteJson = null)
     {
-        App = new AppWorld();
+        App = new AppWorld(resources: resources, remoteJson: remoteJson);
         Host.Device.ScreenWidth = width;
         Host.Device.ScreenHeight = height;
         Host.Device.Dpi = dpi;
@@ -23,6 +24,29 @@ public sealed class FindWorld : IDisposable
         prefs?.Invoke(Host.Runtime.Prefs);
         Host.Step();
     }
+
+    /// <summary>Plays a scene made in code under a location's name (or a name of its own, appended to the build list).</summary>
+    public MiniFind PlayMini(string sceneName, IEnumerable<MiniFind.Item> items, Action<MiniFind>? configure = null, int frames = 2)
+    {
+        MiniFind? made = null;
+        var scenes = Host.Runtime.Scenes;
+        var entries = scenes.BuildList.ToList();
+        var entry = new SceneEntry(sceneName, _ => made = MiniFind.Build(items, configure));
+        var i = entries.FindIndex(e => e.Name == sceneName);
+        if (i >= 0) entries[i] = entry; else { entries.Add(entry); i = entries.Count - 1; }
+        scenes.SetBuildList(entries);
+        scenes.LoadNow(i);
+        Host.Step(frames);
+        return made!;
+    }
+
+    /// <summary>Resources that give a location a game-map pass value.</summary>
+    public static Action<ResourceStore> GamemapPass(string location, int pass) => store =>
+    {
+        var file = Path.Combine(ContentPaths.Find()!, "Images", "Map", "gamemap.xml");
+        var text = File.ReadAllText(file).Replace($"<location name=\"{location}\" ", $"<location name=\"{location}\" pass=\"{pass}\" ");
+        store.Add("Images/Map/gamemap", text);
+    };
 
     public GameLogicFind Mode => GameLogicFind.Instance!;
     public TextPanelWorker Worker => Mode.Worker!;
