@@ -83,6 +83,8 @@ public sealed class MiniFind
             m.Mode.multi = GameObject.Find("GuiPanel")!.transform.Find("ScoreHolder/MultiText")!.gameObject.GetComponent<Text>();
             m.Mode.timerBar = GameObject.Find("GuiPanel")!.transform.Find("ScoreHolder/TimerBack/TimerBar")!.gameObject.GetComponent<Image>();
             end.dialog = GameObject.Find("DialogCanvas")!.transform.Find("EndScreen")!.gameObject;
+            var popup = GameObject.Find("GuiPanel")!.transform.Find("TaskTemplates/PopUpScoreTemplate")!.gameObject;
+            foreach (var item in m.Items.Values) item.GetComponent<PickItem>()!.popUpScoreTemplate = popup;
         }
         configure?.Invoke(m);
         return m;

@@ -121,7 +121,7 @@ public class PickItem : Component
         var animator = GetComponent<AnimatedItemController>();
         if (animator)
         {
-            animator!.StopAnimation();
+            animator!.StopAllCoroutines();
             animator.enabled = false;
         }
         HelpFunctions.DeactivateShadows(gameObject);
