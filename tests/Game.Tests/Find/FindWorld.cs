@@ -61,24 +61,26 @@ public sealed class FindWorld : IDisposable
     /// <summary>The task entries' item names in list order.</summary>
     public List<string> Listed => Worker.wordsList.Where(e => e).Select(e => e.GetComponent<TaskObjectScript>()!.ItemName).ToList();
 
-    /// <summary>A screen point on an opaque pixel of an object's picture.</summary>
+    /// <summary>A screen point on an opaque pixel of an object's picture where nothing covers it.</summary>
     public static Vector2 OpaquePoint(GameObject item)
     {
-        var img = item.GetComponent<Image>()!;
-        var tex = img.sprite!.texture;
+        var events = Runtime.Current.Events;
+        var tex = item.GetComponent<Image>()!.sprite!.texture;
         var r = item.transform.rect;
-        // Search from the centre outwards for a clearly opaque pixel.
-        for (var ring = 0; ring < Math.Max(tex.width, tex.height); ring++)
-            for (var dy = -ring; dy <= ring; dy++)
-                for (var dx = -ring; dx <= ring; dx++)
-                {
-                    int px = tex.width / 2 + dx, py = tex.height / 2 + dy;
-                    if (px < 0 || py < 0 || px >= tex.width || py >= tex.height) continue;
-                    if (tex.GetPixel(px, py).a < 0.9f) continue;
-                    var local = new Vector2(r.xMin + (px + 0.5f) / tex.width * r.width, r.yMin + (py + 0.5f) / tex.height * r.height);
-                    return item.transform.TransformPoint(local);
-                }
-        throw new InvalidOperationException(item.name + " has no opaque pixel");
+        var step = Math.Max(1, Math.Min(tex.width, tex.height) / 16);
+        var points = new List<(int x, int y)>();
+        for (var py = step / 2; py < tex.height; py += step)
+            for (var px = step / 2; px < tex.width; px += step)
+                if (tex.GetPixel(px, py).a >= 0.9f) points.Add((px, py));
+        // Nearest the centre first: the middle of a picture is the likeliest to be uncovered.
+        foreach (var (px, py) in points.OrderBy(p => Math.Abs(p.x - tex.width / 2) + Math.Abs(p.y - tex.height / 2)))
+        {
+            var local = new Vector2(r.xMin + (px + 0.5f) / tex.width * r.width, r.yMin + (py + 0.5f) / tex.height * r.height);
+            var screen = item.transform.TransformPoint(local);
+            if (screen.X < 0 || screen.Y < 0 || screen.X >= Screen.width || screen.Y >= Screen.height) continue;
+            if (events.RaycastTop(screen) == item) return screen;
+        }
+        throw new InvalidOperationException(item.name + " has no uncovered opaque pixel on screen");
     }
 
     public void Dispose() => App.Dispose();
