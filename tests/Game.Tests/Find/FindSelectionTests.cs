@@ -11,7 +11,7 @@ public class FindSelectionTests
     [Theory]
     [InlineData(-1, "lamp,cup,book,clock,bird,flower_1,flower_2,umbrella", "hat,butterfly,flower_3")]
     [InlineData(1, "vase,glasses,candle,bell,hat,butterfly,apple,flower_3", "umbrella,flower_1,flower_2")]
-    [InlineData(2, "wateringcan,coin,feather,scissors,mushroom,cup,lamp", "snail")]
+    [InlineData(2, "wateringcan,bell,feather,scissors,mushroom,cup,lamp", "snail")]
     [InlineData(3, "bucket,umbrella,book,clock,bird,apple,flower_1", "snail,hat,flower_2,flower_3")]
     public void EachPlayTakesItsListByTheGroupRule(int wins, string chosen, string hidden)
     {
@@ -58,7 +58,7 @@ public class FindSelectionTests
     public void WhenEveryObjectWasPlayedTheChoiceFallsBackOnThePlayedOnes()
     {
         using var w = new FindWorld(prefs => prefs.SetInt("FindGameGarden", 6));
-        var all = "lamp,cup,vase,book,glasses,candle,clock,bell,umbrella,hat,bird,wateringcan,shovel,key,apple,coin,feather,butterfly,snail,bucket,scissors,mushroom,flower_1,flower_2,flower_3";
+        var all = "lamp,cup,vase,book,glasses,candle,clock,bell,umbrella,hat,bird,wateringcan,shovel,key,apple,feather,butterfly,snail,bucket,scissors,mushroom,flower_1,flower_2,flower_3";
         w.Host.Runtime.Prefs.SetString("PlayedItems_2", all);
         HelpFunctions.SetPlayedItemsForLevel(2, all.Split(','));
         w.Play("Garden");
@@ -67,7 +67,7 @@ public class FindSelectionTests
 
     [Theory]
     [InlineData(1, "lamp,cup,book,clock,bird,flower_1,flower_2,umbrella")]
-    [InlineData(3, "wateringcan,shovel,coin,feather,scissors,mushroom,cup,lamp")]
+    [InlineData(3, "wateringcan,shovel,bell,feather,scissors,mushroom,cup,lamp")]
     public void AGameMapPassTakesThatListUnchanged(int pass, string chosen)
     {
         using var w = new FindWorld(prefs => prefs.SetInt("FindGameGarden", 5), resources: FindWorld.GamemapPass("Garden", pass));

@@ -109,7 +109,7 @@ public class TaskListTests
     [Fact]
     public void PicturesUseTheirContoursOnOneLineOnly()
     {
-        var names = new[] { "lamp", "cup", "vase", "book", "glasses", "candle", "clock", "bell", "umbrella", "hat", "bird", "apple", "coin", "snail" };
+        var names = new[] { "lamp", "cup", "vase", "book", "glasses", "candle", "clock", "mushroom", "umbrella", "hat", "bird", "apple", "feather", "bucket" };
         var w = new FindWorld();
         using var _ = w;
         var m = w.PlayMini("Garden", names.Select((n, i) => new MiniFind.Item(n, 30 + i * 68, 200, 60)), mm =>

@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The find mode of a location: chooses this play's objects, lists them and runs the play loop.</summary>
-public partial class GameLogicFind : Component, IGameModeFlags
+public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
 {
     public bool initOnStart;
     public bool isFindImage;
@@ -93,6 +93,8 @@ public partial class GameLogicFind : Component, IGameModeFlags
     bool IGameModeFlags.StandardLogicCancelled { get => cancelStandardLogic; set => cancelStandardLogic = value; }
     bool IGameModeFlags.ClicksIgnored { get => ignoreClickCounting; set => ignoreClickCounting = value; }
     bool IGameModeFlags.IsFindable(GameObject obj) => activeItems.Contains(obj);
+    int IRuleFindMode.selectedItemsCount => selectedItemsCount;
+    GameObject? IRuleFindMode.selectedItemToHint { get => selectedItemToHint; set => selectedItemToHint = value; }
 
     /// <summary>Makes this component the scene's mode; the derived modes keep their own instance instead.</summary>
     protected virtual void RegisterInstance()

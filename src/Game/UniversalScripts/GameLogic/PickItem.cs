@@ -5,7 +5,7 @@ using Engine;
 namespace Game;
 
 /// <summary>A findable object on a location's picture: what a tap on it does, its found animation and score.</summary>
-public class PickItem : Component
+public class PickItem : Component, IRuleFindableItem
 {
     public GameObject? lassoGO;
     public GameObject? popUpScoreTemplate;
@@ -31,6 +31,9 @@ public class PickItem : Component
     public int count;
 
     private Coroutine? highlightRoutine;
+
+    GameSettings.ItemType IRuleFindableItem.type { get => type; set => type = value; }
+    bool IRuleFindableItem.isEntrance => isEntrance;
 
     protected override void Start() => highlightOutline = GetComponent<Outline>();
 

@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Closes a completed level: waits, locks the screen, tells the rules, then opens the end screen or moves on.</summary>
-public class EndGame : Component
+public class EndGame : Component, IRuleLevelEnd
 {
     public GameObject? dialog;
     public GameObject? steamDialog;

@@ -3,7 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Scales the level picture "BackgroundArt" to cover the screen and keeps the zoom it applied.</summary>
-public class LevelController : Component
+public class LevelController : Component, IRuleLevelPicture
 {
     public float zoom = 1f;
     public float cummulativeZoom = 1f;
@@ -11,6 +11,9 @@ public class LevelController : Component
     public float zoomWidth, zoomHeight;
 
     private GUIParameters? subscribed;
+
+    float IRuleLevelPicture.zoom => zoom;
+    float IRuleLevelPicture.cummulativeZoom => cummulativeZoom;
 
     protected override void Awake()
     {
