@@ -65,6 +65,7 @@ public sealed class SceneManagerCore
     private readonly Runtime rt;
     private readonly List<SceneEntry> build = new();
     private PendingLoad? pending;
+    private readonly List<AsyncOperation> superseded = new();
 
     private sealed class PendingLoad(int index, AsyncOperation op, bool async)
     {
@@ -107,7 +108,21 @@ public sealed class SceneManagerCore
     public void Load(int index)
     {
         Check(index);
-        pending = new PendingLoad(index, new AsyncOperation(), false);
+        Replace(new PendingLoad(index, new AsyncOperation(), false));
+    }
+
+    // A load asked for while another waits takes its place; the earlier operation ends with it, so no waiter hangs.
+    private void Replace(PendingLoad next)
+    {
+        if (pending is not null) superseded.Add(pending.Op);
+        pending = next;
+    }
+
+    private void CompleteSuperseded()
+    {
+        var ops = superseded.ToArray();
+        superseded.Clear();
+        foreach (var op in ops) op.Complete();
     }
 
     public void Load(string name) => Load(IndexOrThrow(name));
@@ -116,7 +131,7 @@ public sealed class SceneManagerCore
     {
         Check(index);
         var op = new AsyncOperation();
-        pending = new PendingLoad(index, op, true);
+        Replace(new PendingLoad(index, op, true));
         return op;
     }
 
@@ -139,8 +154,10 @@ public sealed class SceneManagerCore
     public void LoadNow(int index)
     {
         Check(index);
+        if (pending is not null) superseded.Add(pending.Op);
         pending = null;
         Activate(index, strict: true);
+        CompleteSuperseded();
     }
 
     internal void EndFrame()
@@ -155,6 +172,7 @@ public sealed class SceneManagerCore
         }
         pending = null;
         Activate(p.Index, strict: false);
+        CompleteSuperseded();
         p.Op.Complete();
     }
 

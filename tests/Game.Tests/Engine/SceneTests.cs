@@ -178,3 +178,22 @@ public class SceneLoadDuringPlayTests
         Assert.NotNull(GameObject.Find("Here"));
     }
 }
+
+public class SupersededLoadTests
+{
+    [Fact]
+    public void ALoadReplacedByAnotherStillCompletes()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.SetBuildList(new[] { new SceneEntry("A", _ => { }), new SceneEntry("B", _ => { }), new SceneEntry("C", _ => { }) });
+        host.Runtime.Scenes.LoadNow(0);
+        var first = SceneManager.LoadSceneAsync(1);
+        first.allowSceneActivation = false;
+        host.Step(5);
+        var second = SceneManager.LoadSceneAsync(2);
+        host.Step(5);
+        Assert.Equal("C", SceneManager.GetActiveScene().name);
+        Assert.True(second.isDone);
+        Assert.True(first.isDone);
+    }
+}
