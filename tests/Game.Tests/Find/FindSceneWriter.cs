@@ -11,7 +11,7 @@ namespace Game.Tests.Find;
 /// </summary>
 public static class FindSceneWriter
 {
-    public sealed record ObjectSpec(string Name)
+    public sealed record ObjectPlan(string Name)
     {
         public string? ItemName { get; init; }
         public string Type { get; init; } = "active";
@@ -23,26 +23,26 @@ public static class FindSceneWriter
         public string RouteStep { get; init; } = "";
     }
 
-    public sealed record GroupSpec(string Name, string[] Members, bool SaveInactive = false);
+    public sealed record GroupPlan(string Name, string[] Members, bool SaveInactive = false);
 
-    public sealed record LocationSpec(string Scene, string Folder)
+    public sealed record LocationPlan(string Scene, string Folder)
     {
         public bool Pictures { get; init; }
-        public Dictionary<string, ObjectSpec> Objects { get; init; } = new();
+        public Dictionary<string, ObjectPlan> Objects { get; init; } = new();
         public string[] Decoys { get; init; } = Array.Empty<string>();
         public string[] Need { get; init; } = Array.Empty<string>();
         public string[] Route { get; init; } = Array.Empty<string>();
         public string[][] Plays { get; init; } = Array.Empty<string[]>();
-        public GroupSpec[] Groups { get; init; } = Array.Empty<GroupSpec>();
+        public GroupPlan[] Groups { get; init; } = Array.Empty<GroupPlan>();
         /// <summary>Objects the rules bring into play: findable, but on no list of their own.</summary>
         public string[] ByRules { get; init; } = Array.Empty<string>();
         /// <summary>Scene text put into the picture after the objects (decorations the rules animate).</summary>
         public string Decoration { get; init; } = "";
     }
 
-    private static ObjectSpec O(string name) => new(name);
+    private static ObjectPlan O(string name) => new(name);
 
-    public static readonly LocationSpec[] Locations =
+    public static readonly LocationPlan[] Locations =
     {
         new("Garden", "garden")
         {
@@ -71,8 +71,8 @@ public static class FindSceneWriter
             },
             Groups = new[]
             {
-                new GroupSpec("rainwear", new[] { "umbrella", "hat" }),
-                new GroupSpec("tools", new[] { "shovel", "wateringcan", "bucket" }, SaveInactive: true),
+                new GroupPlan("rainwear", new[] { "umbrella", "hat" }),
+                new GroupPlan("tools", new[] { "shovel", "wateringcan", "bucket" }, SaveInactive: true),
             },
             Decoration = """
                           <!-- A decoration the rules start when the scene is shown (Images/garden/gameplay.xml). -->
@@ -104,7 +104,7 @@ public static class FindSceneWriter
                 new[] { "letter", "compass", "ring", "ball", "skates", "spider", "key_1", "teddy" },
                 new[] { "crown", "violin", "hourglass", "teapot", "compass", "doll", "globe", "key_1" },
             },
-            Groups = new[] { new GroupSpec("music", new[] { "violin", "skates" }), new GroupSpec("light", new[] { "lantern", "candle", "mirror" }, SaveInactive: true) },
+            Groups = new[] { new GroupPlan("music", new[] { "violin", "skates" }), new GroupPlan("light", new[] { "lantern", "candle", "mirror" }, SaveInactive: true) },
         },
         new("Bridge", "bridge")
         {
@@ -117,7 +117,7 @@ public static class FindSceneWriter
     private static string Refs(IEnumerable<string> names) => string.Join(",", names.Select(n => "@" + n));
 
     /// <summary>The scene file text of one location.</summary>
-    public static string Write(LocationSpec loc, string contentRoot)
+    public static string Write(LocationPlan loc, string contentRoot)
     {
         var placements = XDocument.Load(Path.Combine(contentRoot, "Images", loc.Folder, "objects.xml")).Root!;
         var bw = float.Parse(placements.Attribute("width")!.Value, CultureInfo.InvariantCulture);
@@ -161,7 +161,7 @@ public static class FindSceneWriter
         sb.Append("          <LevelController/>\n");
         foreach (var o in objs)
         {
-            var spec = loc.Objects.TryGetValue(o.name, out var s) ? s : new ObjectSpec(o.name);
+            var plan = loc.Objects.TryGetValue(o.name, out var s) ? s : new ObjectPlan(o.name);
             var x0 = (o.x - o.w / 2) / bw; var y0 = (o.y - o.h / 2) / bh;
             var x1 = (o.x + o.w / 2) / bw; var y1 = (o.y + o.h / 2) / bh;
             sb.Append($"          <object name=\"{o.name}\" tag=\"Items\">\n");
@@ -169,13 +169,13 @@ public static class FindSceneWriter
             sb.Append($"            <Image sprite=\"Images/{loc.Folder}/{o.name}\"/>\n");
             sb.Append("            <Button onClick=\"@.:Pick\"/>\n");
             sb.Append("            <RaycastMask alphaThreshhold=\"0.2\"/>\n");
-            sb.Append($"            <PickItem itemName=\"{spec.ItemName ?? o.name}\" type=\"{spec.Type}\"");
-            if (spec.FromPass != 0) sb.Append($" fromPass=\"{spec.FromPass}\"");
-            if (spec.UntilPass != 0) sb.Append($" untilPass=\"{spec.UntilPass}\"");
-            if (spec.Prime) sb.Append(" isPrime=\"true\"");
-            if (spec.Collectible) sb.Append(" isCollectible=\"true\"");
-            if (spec.Hidden) sb.Append(" isHidden=\"true\"");
-            if (spec.RouteStep.Length > 0) sb.Append($" routeStep=\"{spec.RouteStep}\"");
+            sb.Append($"            <PickItem itemName=\"{plan.ItemName ?? o.name}\" type=\"{plan.Type}\"");
+            if (plan.FromPass != 0) sb.Append($" fromPass=\"{plan.FromPass}\"");
+            if (plan.UntilPass != 0) sb.Append($" untilPass=\"{plan.UntilPass}\"");
+            if (plan.Prime) sb.Append(" isPrime=\"true\"");
+            if (plan.Collectible) sb.Append(" isCollectible=\"true\"");
+            if (plan.Hidden) sb.Append(" isHidden=\"true\"");
+            if (plan.RouteStep.Length > 0) sb.Append($" routeStep=\"{plan.RouteStep}\"");
             sb.Append(" popUpScoreTemplate=\"@PopUpScoreTemplate\"/>\n");
             sb.Append("          </object>\n");
         }
