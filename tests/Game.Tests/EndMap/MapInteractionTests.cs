@@ -173,6 +173,14 @@ public class MapInteractionTests
         Assert.False(buttons[3].gameObject.activeSelf);
         Assert.Empty(panel.items);
         Assert.False(panel.gameObject.activeSelf);
+
+        // Back closes the group like its button
+        group.OpenBunch();
+        Assert.True(buttons[4].gameObject.activeSelf);
+        w.Host.PressKey(KeyCode.Escape);
+        w.Host.StepSeconds(0.3f);
+        Assert.False(buttons[4].gameObject.activeSelf);
+        Assert.False(panel.gameObject.activeSelf);
     }
 
     [Theory]

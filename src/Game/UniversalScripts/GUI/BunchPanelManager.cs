@@ -5,7 +5,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The panel of a map group: shows the group's level buttons over a background sized around them.</summary>
-public class BunchPanelManager : Component
+public class BunchPanelManager : Component, IBunchPanelTarget
 {
     public Image? backImage;
     public List<GameObject> items = new();
@@ -18,7 +18,7 @@ public class BunchPanelManager : Component
             if (!b || b.GetComponent<SelectLevel>() is { levelIsHidden: true }) continue;
             items.Add(b);
             var images = b.GetComponentsInChildren<Image>(true).Where(i => i.sprite is not null).ToList();
-            foreach (var i in images) i.color = WithAlpha(i.color, 0f);
+            foreach (var i in images) i.color = i.color.WithAlpha(0f);
             b.SetActive(true);
             StartCoroutine(FadeIn(images));
         }
@@ -44,10 +44,8 @@ public class BunchPanelManager : Component
         for (var i = 0; i < 60; i++)
         {
             foreach (var img in images)
-                if (img) img.color = WithAlpha(img.color, (i + 1) / 60f);
+                if (img) img.color = img.color.WithAlpha((i + 1) / 60f);
             yield return new WaitForSeconds(0.016f);
         }
     }
-
-    private static Color WithAlpha(Color c, float a) => new(c.r, c.g, c.b, a);
 }
