@@ -95,6 +95,8 @@ public class EndGame : Component, IRuleLevelEnd
     public void OpenWinscreen()
     {
         if (dialog) KeyInputManager.Instance?.ActivateDialog(dialog!);
+        var screen = dialog ? dialog!.GetComponent<EndScreenController>() : null;
+        if (screen) screen!.ScoreAndStarsCalculation();
         var app = AppController.Instance;
         if (!app) return;
         app!.PlayedLevelsRateCount++;
