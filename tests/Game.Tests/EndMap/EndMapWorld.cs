@@ -111,6 +111,7 @@ internal sealed class EndScreenParts
         var scores = EndMapWorld.Label(dialog, "Scores");
         var prompt = EndMapWorld.Child(dialog, "ReplayPrompt");
         prompt.AddComponent<Text>();
+        prompt.SetActive(false);
         var end = EndMapWorld.Child(dialog, "EndImage");
         end.SetActive(false);
         var counter = EndMapWorld.Child(dialog, "StarsCounter");

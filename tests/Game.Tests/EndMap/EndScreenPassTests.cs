@@ -143,3 +143,87 @@ public class EndScreenPassTests
         }
     }
 }
+
+public class EndScreenModeTests : IDisposable
+{
+    public void Dispose() => GameLogicFind.Instance = null;
+
+    private static (EndMapWorld w, EndScreenParts p) WithFind(string location, int items, float time)
+    {
+        var w = new EndMapWorld(EndMapWorld.NoRoute);
+        EndScreenParts? parts = null;
+        w.Build(location, () =>
+        {
+            parts = EndScreenParts.Build();
+            var holder = new GameObject("GameController");
+            holder.SetActive(false);
+            var find = holder.AddComponent<GameLogicFind>();
+            find.itemsToFind = items;
+            find.timeSpend = time;
+            GameLogicFind.Instance = find;
+        });
+        w.Load(w.Host.Runtime.Scenes.IndexOf(location));
+        return (w, parts!);
+    }
+
+    [Theory]
+    // garden: target 1000, 300 s, 50 per object; under 5 s counts as 5 s: 10 * 50 * 300 / 305
+    [InlineData(2f, 491)]
+    [InlineData(5f, 491)]
+    [InlineData(60f, 416)]
+    public void AWinUnderFiveSecondsCountsAsFive(float time, int score)
+    {
+        var (w, p) = WithFind("Garden", 10, time);
+        using (w)
+        {
+            p.Open();
+            Assert.Equal(score, p.Screen.score);
+        }
+    }
+
+    [Fact]
+    public void ReplayPromptCountsSeenAndHiddenObjects()
+    {
+        var (w, p) = WithFind("Garden", 8, 60f);
+        using (w)
+        {
+            PlayerPrefs.SetInt("MaxPlayedItemsCount_2", 24);
+            PlayerPrefs.SetInt("PlayedItemsCount_2", 8);
+            p.Open();
+            Assert.True(p.Screen.scoreMessage!.activeSelf);
+            Assert.Equal("You have seen 8 objects here. 16 more are still hidden: play again!", p.Screen.scoreMessage.GetComponent<Text>()!.text);
+            Assert.False(p.Screen.endscreenImage!.activeSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(24, 24)]
+    [InlineData(999, 3)]
+    public void WithEverythingSeenOrNothingRecordedThePictureShowsInstead(int max, int played)
+    {
+        var (w, p) = WithFind("Garden", 8, 60f);
+        using (w)
+        {
+            PlayerPrefs.SetInt("MaxPlayedItemsCount_2", max);
+            PlayerPrefs.SetInt("PlayedItemsCount_2", played);
+            p.Open();
+            Assert.False(p.Screen.scoreMessage!.activeSelf);
+            Assert.True(p.Screen.endscreenImage!.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void ATimeOnlyLevelSendsNoLevelEndAndShowsNoPrompt()
+    {
+        var (w, p) = WithFind("Tower", 0, 0f);
+        using (w)
+        {
+            GameLogicFind.Instance = null;
+            w.App.WaitForCrashReporter();
+            p.Open();
+            Assert.True(p.Screen.endscreenImage!.activeSelf);
+            Assert.False(p.Screen.scoreMessage!.activeSelf);
+            Assert.DoesNotContain(w.Log(), l => l.StartsWith("Log Event EventLevelEnd"));
+        }
+    }
+}
