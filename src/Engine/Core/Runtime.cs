@@ -10,6 +10,7 @@ public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? threadCurrent;
     private static Runtime? globalCurrent;
+    private static Runtime? newest;
 
     /// <summary>The world that static look-ups (Find, Time, Input...) answer from.</summary>
     public static Runtime Current => threadCurrent ?? globalCurrent ?? throw new InvalidOperationException("No engine runtime is running");
@@ -58,6 +59,9 @@ public sealed class Runtime : IDisposable
     {
         Device = options.Device;
         Log = options.Log ?? new EngineLog(null);
+        // An earlier world may have ended without Dispose; its statics must not reach this one.
+        StaticReset.RunAll(Log);
+        newest = this;
         ResourcesStore = new ResourceStore(options.ContentRoot);
         Prefs = options.Prefs ?? new PrefStore(null, Log);
         Lifecycle = new Lifecycle(this);
@@ -294,12 +298,18 @@ public sealed class Runtime : IDisposable
         pendingDestroys.RemoveAll(p => !p.obj);
     }
 
-    /// <summary>Ends the world: every object is destroyed, so stale references test as absent.</summary>
+    /// <summary>Ends the world: every object is destroyed, so stale references test as absent; the newest world also runs the static resets.</summary>
     public void Dispose()
     {
         foreach (var r in roots.ToArray()) Lifecycle.DestroyObject(r, quiet: true);
         roots.Clear();
         Audio.StopAll();
+        // Statics belong to the newest world; an older one ending leaves them to it.
+        if (newest == this)
+        {
+            newest = null;
+            StaticReset.RunAll(Log);
+        }
         Log.Dispose();
         if (threadCurrent == this) threadCurrent = null;
         if (globalCurrent == this) globalCurrent = null;

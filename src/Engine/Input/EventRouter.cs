@@ -155,6 +155,8 @@ public sealed class EventSystem : Component
 {
     public static EventSystem? current { get; private set; }
 
+    static EventSystem() => StaticReset.Register(() => current = null);
+
     protected internal override void OnEnable()
     {
         current = this;

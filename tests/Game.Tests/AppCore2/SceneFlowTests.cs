@@ -283,35 +283,30 @@ public class SceneFlowTests
     public void SetUpLoadsTheSceneRulesAndACancelMarksTheMode()
     {
         var rules = new FakeRules { Cancel = true };
+        using var w = AtMenu();
+        // after the world starts: a new world clears what an earlier one registered
         AppController.SceneRules = rules;
-        try
-        {
-            using var w = AtMenu();
-            w.Host.Runtime.Scenes.SetBuildList(w.Host.Runtime.Scenes.BuildList.Select((e, i) => i == 2
+        w.Host.Runtime.Scenes.SetBuildList(w.Host.Runtime.Scenes.BuildList.Select((e, i) => i == 2
                 ? new SceneEntry(e.Name, _ => HelpFunctions.RegisterMode(GameModeKind.Find, new GameObject("GameController").AddComponent<FakeMode>()))
                 : e).ToList());
-            w.Controller.MoveToLevel(2);
-            Assert.Equal(1, rules.Stops);
-            Settle(w);
-            Assert.Equal(("Garden", "garden"), Assert.Single(rules.Loaded));
-            Assert.Contains("Garden", rules.Started);
-            Assert.True(HelpFunctions.Mode(GameModeKind.Find)!.StandardLogicCancelled);
-        }
-        finally { AppController.SceneRules = null; }
+        w.Controller.MoveToLevel(2);
+        Assert.Equal(1, rules.Stops);
+        Settle(w);
+        Assert.Equal(("Garden", "garden"), Assert.Single(rules.Loaded));
+        Assert.Contains("Garden", rules.Started);
+        Assert.True(HelpFunctions.Mode(GameModeKind.Find)!.StandardLogicCancelled);
     }
 
     [Fact]
     public void ThePreMenuRaisesNoStartEvents()
     {
         var rules = new FakeRules();
+        using var w = new AppWorld();
         AppController.SceneRules = rules;
-        try
-        {
-            using var w = new AppWorld();
-            w.Load(0);
-            Assert.Empty(rules.Started);
-        }
-        finally { AppController.SceneRules = null; }
+        w.Load(0);
+        Assert.Empty(rules.Started);
+        w.Load(2);
+        Assert.Equal(new[] { "Garden" }, rules.Started);
     }
 
     [Fact]

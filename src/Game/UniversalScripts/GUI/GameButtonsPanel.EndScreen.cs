@@ -7,6 +7,8 @@ public partial class GameButtonsPanel : Component
 {
     public static GameButtonsPanel? Instance;
 
+    static GameButtonsPanel() => StaticReset.Register(() => Instance = null);
+
     public bool delayReplay;
     public bool delayNext;
 

@@ -22,6 +22,8 @@ public class GPAction
     /// <summary>Sound marks of an action (read and described; no action plays them).</summary>
     public enum SoundType { ST_None, ST_Missed, ST_Error, ST_Found, ST_Completed }
 
+    static GPAction() => Engine.StaticReset.KeepDefaults(typeof(GPAction));
+
     /// <summary>Duration of an action that gives none.</summary>
     public static float defaultDuration = -1f;
     /// <summary>Fade-out time of hide.</summary>

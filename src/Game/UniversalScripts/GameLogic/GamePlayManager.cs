@@ -19,6 +19,8 @@ public partial class GamePlayManager : Component, ISceneRules
     /// <summary>The live rule engine.</summary>
     public static GamePlayManager? Instance;
 
+    static GamePlayManager() => StaticReset.Register(() => Instance = null);
+
     /// <summary>The rule being read while a file loads.</summary>
     public Rule? parsingRule;
     /// <summary>Global rules in file order.</summary>
@@ -50,6 +52,7 @@ public partial class GamePlayManager : Component, ISceneRules
 
     protected override void OnDestroy()
     {
+        if (Instance == this) Instance = null;
         if (AppController.SceneRules == this) AppController.SceneRules = null;
     }
 

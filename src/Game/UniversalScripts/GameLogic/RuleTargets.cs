@@ -166,6 +166,13 @@ public static class RuleTargets
     private static IRuleLevelPanel? levelPanel;
     private static IRulePanorama? panorama;
 
+    static RuleTargets() => StaticReset.Register(() =>
+    {
+        inventory = null;
+        levelPanel = null;
+        panorama = null;
+    });
+
     /// <summary>The find mode, when present.</summary>
     public static IRuleFindMode? FindMode => HelpFunctions.Mode(GameModeKind.Find) as IRuleFindMode;
     /// <summary>The pairs mode, when present.</summary>

@@ -8,6 +8,12 @@ public class ExtendedInputModule : Component
     /// <summary>The live module.</summary>
     public static ExtendedInputModule? _instance;
 
+    static ExtendedInputModule() => StaticReset.Register(() =>
+    {
+        _instance = null;
+        Fallback.Clear();
+    });
+
     private readonly Dictionary<int, PointerEventData> pointers = new();
 
     protected override void Awake() => _instance = this;

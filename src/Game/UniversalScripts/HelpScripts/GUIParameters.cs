@@ -10,6 +10,8 @@ public class GUIParameters : Component
     /// <summary>The registered metrics component.</summary>
     public static GUIParameters? Instance;
 
+    static GUIParameters() => StaticReset.KeepDefaults(typeof(GUIParameters));
+
     /// <summary>Density used when the device reports none.</summary>
     public const float FallbackDpi = 96f;
 

@@ -26,6 +26,8 @@ public static partial class HelpFunctions
 {
     private static readonly Dictionary<GameModeKind, Component> modes = new();
 
+    static HelpFunctions() => StaticReset.Register(modes.Clear);
+
     /// <summary>A mode makes itself present (its Instance); a later registration of the same kind replaces it.</summary>
     public static void RegisterMode<T>(GameModeKind kind, T mode) where T : Component, IGameModeFlags => modes[kind] = mode;
 

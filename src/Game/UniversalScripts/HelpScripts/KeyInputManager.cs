@@ -12,6 +12,8 @@ public class KeyInputManager : Component
     /// <summary>The single holder.</summary>
     public static KeyInputManager? Instance;
 
+    static KeyInputManager() => StaticReset.Register(() => Instance = null);
+
     public GameObject? currentActiveDialog;
     public GameObject? previousActiveDialog;
     /// <summary>True while a close waits for its dialog's fade.</summary>

@@ -11,6 +11,8 @@ public sealed class AnalyticsManager : Component
     /// <summary>The first live event-log component; later ones stay inert.</summary>
     public static AnalyticsManager? Instance { get; private set; }
 
+    static AnalyticsManager() => StaticReset.Register(() => Instance = null);
+
     protected override void Awake()
     {
         if (!Instance) Instance = this;

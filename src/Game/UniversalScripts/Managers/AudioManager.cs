@@ -138,6 +138,8 @@ public class AudioManager : Component
     /// <summary>Told the music volume after a change (not at the first launch); the ad service listens once its SDK runs.</summary>
     public static event Action<float>? AdVolumeChanged;
 
+    static AudioManager() => StaticReset.Register(() => AdVolumeChanged = null);
+
     /// <summary>Reloads the music volume without applying it.</summary>
     public void LoadMaxVolume() => musicVolume = ReadMusicVolume();
 

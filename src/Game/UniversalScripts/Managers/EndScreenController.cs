@@ -9,6 +9,8 @@ public partial class EndScreenController : Component, IEndScreenTarget
 {
     public static EndScreenController? Instance;
 
+    static EndScreenController() => StaticReset.Register(() => Instance = null);
+
     public Image? placeStar;
     public Sprite? oneStar;
     public Sprite? twoStar;

@@ -9,6 +9,8 @@ public class LanguageController : Component
     /// <summary>The registered controller.</summary>
     public static LanguageController? Instance;
 
+    static LanguageController() => StaticReset.Register(() => Instance = null);
+
     /// <summary>Preference key: the language name last chosen explicitly.</summary>
     public const string ChosenLanguageKey = "choosenLanguage";
 

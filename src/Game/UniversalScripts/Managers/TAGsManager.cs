@@ -55,6 +55,15 @@ public sealed partial class TAGsManager : Component
     private RemoteConfigService service = null!;
     private readonly ConcurrentQueue<string> offLoopErrors = new();
 
+    // A host may keep one service across worlds; no world's handler may stay on it.
+    private static readonly List<(RemoteConfigService service, Action<FetchResponse> handler)> subscriptions = new();
+
+    static TAGsManager() => StaticReset.Register(() =>
+    {
+        foreach (var (s, h) in subscriptions) s.FetchCompleted -= h;
+        subscriptions.Clear();
+    });
+
     /// <summary>True when the running controller's crash reporter is ready.</summary>
     public static bool IsCrashReporterReady
     {
@@ -75,6 +84,7 @@ public sealed partial class TAGsManager : Component
         AddDefaultValues();
         service = RemoteConfigService.Current ?? RemoteConfigService.ForDataFolder(Application.persistentDataPath);
         service.FetchCompleted += ApplyRemoteSettings;
+        subscriptions.Add((service, ApplyRemoteSettings));
         TestDevice.Decide(this);
         service.Fetch(new Dictionary<string, object>(), new Dictionary<string, object>
         {
@@ -93,7 +103,11 @@ public sealed partial class TAGsManager : Component
 
     protected override void OnDestroy()
     {
-        if (service is not null) service.FetchCompleted -= ApplyRemoteSettings;
+        if (service is not null)
+        {
+            service.FetchCompleted -= ApplyRemoteSettings;
+            subscriptions.RemoveAll(x => x.service == service && x.handler.Target == this);
+        }
         if (Runtime.HasCurrent) Application.logMessageReceived -= ForwardException;
     }
 

@@ -12,6 +12,13 @@ public partial class AppController : Component
     /// <summary>The single controller of the run.</summary>
     public static AppController? Instance;
 
+    static AppController() => StaticReset.Register(() =>
+    {
+        Instance = null;
+        SceneRules = null;
+        rewardXmlNodeList = null;
+    });
+
     public float summaryTouchMoving;
     public int trickCounter;
     public Vector3 mouseDownPosition = Vector3.Zero;

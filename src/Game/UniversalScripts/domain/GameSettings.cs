@@ -11,6 +11,8 @@ public static class GameSettings
     public enum SupportedLanguages { russian = 0, english = 1, german = 2, spanish = 3, italian = 4, french = 5, schinese = 6, korean = 7, japanese = 8, dutch = 9 }
     public enum AndroidSubPlatform { GooglePlay = 0, Amazon = 1, AmazonUnderground = 2, SamsungGalaxyApps = 3 }
 
+    static GameSettings() => Engine.StaticReset.KeepDefaults(typeof(GameSettings));
+
     public static string currentGamePrefix = "OV";
     public static string currentGameBundleID = "com.hiddenroute.game";
 
