@@ -10,6 +10,9 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
     public bool isFindImage;
     /// <summary>The find mode of the current scene.</summary>
     public static GameLogicFind? Instance;
+
+    static GameLogicFind() => StaticReset.Register(() => Instance = null);
+
     public List<GameObject> nonselectedItems = new();
     public List<GameObject> allActiveItems = new();
     public List<GameObject> selectedItems = new();

@@ -37,6 +37,8 @@ public class TextPanelWorker : Component
 
     private static float fallbackSpacing;
 
+    static TextPanelWorker() => StaticReset.Register(() => fallbackSpacing = 0f);
+
     private static TextParameters Params => GUIParameters.Instance is { } g && g ? g.TextParams : TextParameters.initForTablets();
     private static uint StringsCount => GUIParameters.Instance is { } g && g ? g.StringsCount : 2;
 
