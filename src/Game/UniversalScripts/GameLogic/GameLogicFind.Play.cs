@@ -8,9 +8,6 @@ public partial class GameLogicFind
 {
     private List<int>? standLimits;
 
-    private static bool Rise(Rule.EventType ev, string? actor)
-        => GamePlayManager.Instance is { } rules && rules && rules.RiseEvent(ev, SceneManager.GetActiveScene(), actor);
-
     protected override void Update()
     {
         var dt = Time.deltaTime;
@@ -302,7 +299,7 @@ public partial class GameLogicFind
         var empty = worker ? worker!.WordsCount() == 0 : activeItems.Count == 0 && selectedItems.Count == 0;
         if (!empty) return;
         isNullItems = true;
-        if (Rise(Rule.EventType.ET_didFindLastItem, actor))
+        if (GamePlayManager.RiseInActiveScene(Rule.EventType.ET_didFindLastItem, actor))
         {
             var end = GetComponent<EndGame>();
             if (end) end!.readyToShowEndscreen = false;

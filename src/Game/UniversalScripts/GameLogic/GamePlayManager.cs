@@ -124,6 +124,10 @@ public partial class GamePlayManager : Component, ISceneRules
     /// <summary>The single entry for raisers: runs the matching rule; true tells the raiser to cancel its standard processing.</summary>
     public bool RiseEvent(Rule.EventType e, Scene? scene, string? actor) => RiseEvent(e, scene?.name, actor, 0);
 
+    /// <summary>Raises the event in the active scene through the live rule engine; false when there is none.</summary>
+    public static bool RiseInActiveScene(Rule.EventType e, string? actor)
+        => Instance is { } rules && rules && rules.RiseEvent(e, SceneManager.GetActiveScene(), actor);
+
     internal bool RiseEvent(Rule.EventType e, string? sceneName, string? actor, int callDepth)
     {
         RuleLog.Out("event: " + Rule.EventDescription(e) + ", actor: " + actor);

@@ -39,15 +39,12 @@ public class PickItem : Component, IRuleFindableItem
 
     private static string SceneName => SceneManager.GetActiveScene().name;
 
-    private static bool Raise(Rule.EventType ev, string? actor)
-        => GamePlayManager.Instance is { } rules && rules && rules.RiseEvent(ev, SceneManager.GetActiveScene(), actor);
-
     /// <summary>The click of the object's button: a tap accepted by the hit test.</summary>
     public void Pick()
     {
         TavUtils.TavDebugOut("Pick: " + name);
 
-        if (Raise(Rule.EventType.ET_tapped, name) || type != GameSettings.ItemType.active || isPick) return;
+        if (GamePlayManager.RiseInActiveScene(Rule.EventType.ET_tapped, name) || type != GameSettings.ItemType.active || isPick) return;
         if (lassoGO) lassoGO!.SetActive(false);
 
         if (isEntrance)
@@ -129,7 +126,7 @@ public class PickItem : Component, IRuleFindableItem
         }
         HelpFunctions.DeactivateShadows(gameObject);
 
-        if (Raise(Rule.EventType.ET_foundWillOut, name))
+        if (GamePlayManager.RiseInActiveScene(Rule.EventType.ET_foundWillOut, name))
         {
             StopAllCoroutines();
             yield break;
@@ -195,7 +192,7 @@ public class PickItem : Component, IRuleFindableItem
     /// <summary>After the found animation: collectible, inventory hand-off or fly-away.</summary>
     public void VerificationItem()
     {
-        if (Raise(Rule.EventType.ET_foundDidOut, name)) return;
+        if (GamePlayManager.RiseInActiveScene(Rule.EventType.ET_foundDidOut, name)) return;
         if (isCollectible) RecordCollectible(SceneName, itemName);
 
         if (!string.IsNullOrEmpty(repoID))

@@ -51,8 +51,7 @@ public class EndGame : Component, IRuleLevelEnd
         var find = GameLogicFind.Instance;
         if (find) find!.SavePlayedItemsToPrefs();
 
-        if (GamePlayManager.Instance is { } rules && rules)
-            rules.RiseEvent(Rule.EventType.ET_didSceneCompleted, SceneManager.GetActiveScene(), null);
+        GamePlayManager.RiseInActiveScene(Rule.EventType.ET_didSceneCompleted, null);
         TavUtils.TavDebugWarning("EndGame: LevelEnded");
 
         var app = AppController.Instance;

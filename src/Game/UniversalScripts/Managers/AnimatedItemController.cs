@@ -441,7 +441,7 @@ public class AnimatedItemController : Component
             player.CheckForEndOfAllAnimations();
             return;
         }
-        GamePlayManager.Instance?.RiseEvent(Rule.EventType.ET_didScriptFinished, SceneManager.GetActiveScene(), name);
+        GamePlayManager.RiseInActiveScene(Rule.EventType.ET_didScriptFinished, name);
     }
 
     private bool TakeRequest()
