@@ -148,7 +148,7 @@ public partial class GameLogicFind
     /// <summary>Dims or restores the task words of listed objects by whether they are on screen.</summary>
     public void CheckItemsOnScreen()
     {
-        foreach (var o in activeItems.ToList())
+        foreach (var o in activeItems)
             if (o) o.GetComponent<PickItem>()?.UpdateText();
     }
 
@@ -198,10 +198,15 @@ public partial class GameLogicFind
         {
             var o = selectedItems[i];
             if (!o || ItemNameOf(o) != itemName) continue;
-            MakeTappable(o, true);
-            if (!activeItems.Contains(o)) activeItems.Add(o);
+            PutInPlay(o);
             selectedItems.RemoveAt(i);
         }
+    }
+
+    private void PutInPlay(GameObject o)
+    {
+        MakeTappable(o, true);
+        if (!activeItems.Contains(o)) activeItems.Add(o);
     }
 
     private static void MakeTappable(GameObject o, bool on)
@@ -232,18 +237,14 @@ public partial class GameLogicFind
                 task.UpdateText();
                 worker.ResizeText(entry, task);
             }
-            MakeTappable(item, true);
-            if (!activeItems.Contains(item)) activeItems.Add(item);
+            PutInPlay(item);
         }
         else
         {
             var result = worker.TryAddWord(itemName, word, 1);
             TavUtils.TavDebugOut(itemName + " TryAddWord result = " + result);
             if (result == TextPanelWorker.AddWordResult.WasAdded)
-            {
-                MakeTappable(item, true);
-                if (!activeItems.Contains(item)) activeItems.Add(item);
-            }
+                PutInPlay(item);
             else if (!selectedItems.Contains(item)) selectedItems.Add(item);
             var sprite = HelpFunctions.GetSpriteName(item);
             if (!string.IsNullOrEmpty(sprite)) playedItemsNames.Add(sprite);
@@ -260,7 +261,7 @@ public partial class GameLogicFind
         var wasWaiting = selectedItems.Remove(item);
         // The object is no longer to be found either way, so the count of objects left follows.
         if (wasActive || wasWaiting) selectedItemsCount--;
-        var itemName = item.GetComponent<PickItem>()?.itemName ?? item.name;
+        var itemName = ItemNameOf(item);
         var worker = Worker;
         if (worker)
         {

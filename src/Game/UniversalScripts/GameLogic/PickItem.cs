@@ -58,7 +58,7 @@ public class PickItem : Component, IRuleFindableItem
         var find = GameLogicFind.Instance;
         if (find)
         {
-            var worker = TaskPanelOf(find!);
+            var worker = find!.Worker;
             textItem = worker ? worker!.GetElementWithName(itemName, true) : null;
             if (!textItem) return;
             StartCoroutine(AnimItem(true));
@@ -91,12 +91,6 @@ public class PickItem : Component, IRuleFindableItem
             isPick = true;
             find!.countPress = 0;
         }
-    }
-
-    private static TextPanelWorker? TaskPanelOf(GameLogicFind mode)
-    {
-        var w = mode.TextPanel ? mode.TextPanel!.GetComponent<TextPanelWorker>() : null;
-        return w ?? GameObject.Find("TextPanel")?.GetComponent<TextPanelWorker>();
     }
 
     /// <summary>Starts the found animation with the hop.</summary>
@@ -239,7 +233,7 @@ public class PickItem : Component, IRuleFindableItem
         {
             var task = textItem!.GetComponent<TaskObjectScript>();
             if (task && task!.Count == 0 && find)
-                TaskPanelOf(find!)?.RemoveComponent(textItem);
+                find!.Worker?.RemoveComponent(textItem);
         }
         else TavUtils.TavDebugWarning("PickItem: textItem == null");
 
@@ -376,7 +370,7 @@ public class PickItem : Component, IRuleFindableItem
         if (!textItem)
         {
             var find = GameLogicFind.Instance;
-            var worker = find ? TaskPanelOf(find!) : null;
+            var worker = find ? find!.Worker : null;
             textItem = worker ? worker!.GetElementWithName(itemName, true) : null;
             return;
         }
