@@ -32,7 +32,7 @@ public class BunchButtonManager : Component
         }
 
         itemsButtonsList.Clear();
-        foreach (var name in ItemNames(itemsList))
+        foreach (var name in HelpFunctions.SplitList(itemsList, ','))
         {
             var found = FindSceneObject(name);
             if (found) itemsButtonsList.Add(found!);
@@ -87,7 +87,7 @@ public class BunchButtonManager : Component
     public bool HoldsLocation(string location, AppController? app)
     {
         if (string.IsNullOrEmpty(location)) return false;
-        if (ItemNames(itemsList).Contains(location)) return true;
+        if (HelpFunctions.ListHolds(itemsList, ',', location)) return true;
         foreach (var b in itemsButtonsList)
         {
             var sl = b ? b.GetComponent<SelectLevel>() : null;
@@ -95,10 +95,6 @@ public class BunchButtonManager : Component
         }
         return false;
     }
-
-    /// <summary>The names of the list, split at commas, blanks dropped.</summary>
-    public static string[] ItemNames(string list)
-        => list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>The panel around buttons (anchored positions and sizes): width, height and centre; a positive aspect is kept.</summary>
     public static (float width, float height, Vector2 centre) PanelBox(IEnumerable<(Vector2 pos, Vector2 size)> buttons, float margin, float aspect)

@@ -431,8 +431,6 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
 
     private static bool IsActiveType(GameObject o) => o.GetComponent<PickItem>() is { type: GameSettings.ItemType.active };
 
-    private static bool HasPicture(GameObject o) => o.GetComponent<Image>() is { } img && img.sprite is not null;
-
     /// <summary>Sorts candidates into played, new and new-in-a-group pools.</summary>
     public void FillItemsLists(List<GameObject> items, List<GameObject> usedItems, List<GameObject> unusedItems, List<GameObject> unusedGroupItems)
     {
@@ -448,7 +446,7 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
                 {
                     if (!handled.Add(g)) continue;
                     var members = g.GroupItems.Where(m => m).ToList();
-                    var qualifying = members.Where(m => allActiveItems.Contains(m) && m.activeSelf && HasPicture(m)).ToList();
+                    var qualifying = members.Where(m => allActiveItems.Contains(m) && m.activeSelf && HelpFunctions.HasSprite(m)).ToList();
                     var played = qualifying.Where(m => playedItemsNames.Contains(HelpFunctions.GetSpriteName(m))).ToList();
                     foreach (var p in played)
                         if (!usedItems.Contains(p)) usedItems.Add(p);
@@ -472,7 +470,7 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
                     }
                 }
             }
-            else if (o.activeSelf && HasPicture(o))
+            else if (o.activeSelf && HelpFunctions.HasSprite(o))
             {
                 if (playedItemsNames.Contains(HelpFunctions.GetSpriteName(o)))
                 {

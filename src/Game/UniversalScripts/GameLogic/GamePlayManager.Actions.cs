@@ -243,7 +243,7 @@ public partial class GamePlayManager
                 if (GameObject.Find(side + "/LevelPanel/BackgroundArt/Items/" + actor) is { } copy) targets.Add(copy);
         }
         else targets.Add(obj);
-        foreach (var suffix in new[] { "_screen", "_screening", "_shading" })
+        foreach (var suffix in HelpFunctions.ShadowSuffixes)
             if (GameObject.Find(actor + suffix) is { } companion) targets.Add(companion);
 
         foreach (var target in targets)

@@ -234,7 +234,8 @@ public static partial class HelpFunctions
         return image?.sprite?.name ?? "";
     }
 
-    private static bool HasSprite(GameObject obj) => obj.GetComponent<Image>()?.sprite is not null;
+    /// <summary>Whether the object shows a picture (an image with a sprite).</summary>
+    public static bool HasSprite(GameObject obj) => obj.GetComponent<Image>()?.sprite is not null;
 
     public static void AddUniqueObjectImageNamesToList(List<string> names, IEnumerable<GameObject> objects)
     {
@@ -261,12 +262,15 @@ public static partial class HelpFunctions
         }
     }
 
-    /// <summary>Hides an item's shadow objects (sprite name + "_screen", "_screening", "_shading").</summary>
+    /// <summary>Name endings of the shadow objects that go with an item.</summary>
+    public static readonly string[] ShadowSuffixes = { "_screen", "_screening", "_shading" };
+
+    /// <summary>Hides an item's shadow objects (sprite name + each of <see cref="ShadowSuffixes"/>).</summary>
     public static void DeactivateShadows(GameObject item)
     {
         if (!item || !HasSprite(item)) return;
         var s = GetSpriteName(item);
-        foreach (var suffix in new[] { "_screen", "_screening", "_shading" })
+        foreach (var suffix in ShadowSuffixes)
             GameObject.Find(s + suffix)?.SetActive(false);
     }
 
