@@ -98,7 +98,9 @@ public partial class AppController
     }
 
     /// <summary>Parses XML text; a failure writes "In: " + path + " error: " + message and gives null.</summary>
-    public static XmlDocument? ParseXml(string text, string path)
+    public static XmlDocument? ParseXml(string text, string path) => ParseXml(text, path, TavUtils.TavDebugError);
+
+    private static XmlDocument? ParseXml(string text, string path, Action<string>? logFailure)
     {
         var doc = new XmlDocument();
         try
@@ -108,16 +110,18 @@ public partial class AppController
         }
         catch (XmlException e)
         {
-            TavUtils.TavDebugError("In: " + path + " error: " + e.Message);
+            logFailure?.Invoke("In: " + path + " error: " + e.Message);
             return null;
         }
     }
 
     /// <summary>Reads a resource as XML; null when it is missing or does not parse (the failure is logged).</summary>
-    public static XmlDocument? LoadXmlResource(string path)
+    public static XmlDocument? LoadXmlResource(string path) => LoadXmlResource(path, TavUtils.TavDebugError);
+
+    private static XmlDocument? LoadXmlResource(string path, Action<string>? logFailure)
     {
         var text = Resources.Load<TextAsset>(path);
-        return text is null ? null : ParseXml(text.text, path);
+        return text is null ? null : ParseXml(text.text, path, logFailure);
     }
 
     internal static XmlElement? FirstElement(XmlNode doc, string tag)
@@ -204,16 +208,8 @@ public partial class AppController
     /// <summary>0: the level file shows the map after it; 1: it skips it; 2: it does not say (or is missing or broken).</summary>
     public int GetSkipMapForLevel(string? levelName)
     {
-        var path = LevelsFolder + levelName;
-        var text = Resources.Load<TextAsset>(path);
-        if (text is null) return 2;
-        var doc = new XmlDocument();
-        try { doc.LoadXml(text.text); }
-        catch (XmlException e)
-        {
-            Debug.LogError("In: " + path + " error: " + e.Message);
-            return 2;
-        }
+        var doc = LoadLevelFile(levelName);
+        if (doc is null) return 2;
         var v = FirstElement(doc, "scene")?.GetAttribute("skip_map");
         return v switch { "no" or "false" => 0, "yes" or "true" => 1, _ => 2 };
     }
@@ -232,18 +228,12 @@ public partial class AppController
     /// <summary>False only when the level file exists and its auto_welldone is "no" in any letter case.</summary>
     public static bool ShowAutoWellDoneForLevel(string? sceneName)
     {
-        var path = LevelsFolder + sceneName;
-        var text = Resources.Load<TextAsset>(path);
-        if (text is null) return true;
-        var doc = new XmlDocument();
-        try { doc.LoadXml(text.text); }
-        catch (XmlException e)
-        {
-            Debug.LogError("In: " + path + " error: " + e.Message);
-            return true;
-        }
-        return FirstElement(doc, "scene")?.GetAttribute("auto_welldone").ToLowerInvariant() != "no";
+        var doc = LoadLevelFile(sceneName);
+        return doc is null || FirstElement(doc, "scene")?.GetAttribute("auto_welldone").ToLowerInvariant() != "no";
     }
+
+    // A level file for a yes/no question; a parse failure reaches the engine log only and counts as missing.
+    private static XmlDocument? LoadLevelFile(string? levelName) => LoadXmlResource(LevelsFolder + levelName, Debug.LogError);
 
     /// <summary>The menu music from the game map's sounds element; null when it is not given.</summary>
     public AudioClip? GetMenuBackgroundMusic()

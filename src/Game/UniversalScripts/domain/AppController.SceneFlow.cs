@@ -231,7 +231,7 @@ public partial class AppController
             due = true;
         }
         var target = GetLevelNameByIndex(levelToLoad - 1);
-        var level = target.Length > 0 && Resources.Exists(LevelsFolder + target) ? LoadXmlQuietly(LevelsFolder + target) : null;
+        var level = target.Length > 0 && Resources.Exists(LevelsFolder + target) ? LoadXmlResource(LevelsFolder + target, null) : null;
         if (level is null) return due;
         var scene = FirstElement(level, "scene");
         if (hasRoute)
@@ -242,19 +242,6 @@ public partial class AppController
         else if (levelToLoad != LastPlayedGameLevel && ((scene is not null && scene.HasAttribute("pre_script")) || level.GetElementsByTagName("pre_script").Count > 0))
             due = true;
         return due;
-    }
-
-    private static XmlDocument? LoadXmlQuietly(string path)
-    {
-        var text = Resources.Load<TextAsset>(path)?.text;
-        if (text is null) return null;
-        try
-        {
-            var doc = new XmlDocument();
-            doc.LoadXml(text);
-            return doc;
-        }
-        catch (XmlException) { return null; }
     }
 
     private bool FinalScriptDue(int levelNum, int count)
