@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Xml;
-using System.Xml.Linq;
 using Engine;
 using static Game.GPAction.ActType;
 
@@ -487,13 +485,8 @@ public partial class GamePlayManager
             RuleLog.Error("GamePlay: no level file for the scene script " + actionId);
             return;
         }
-        XDocument doc;
-        try { doc = XDocument.Parse(text); }
-        catch (XmlException e)
-        {
-            RuleLog.Error("In: " + levelPath + " error: " + e.Message);
-            return;
-        }
+        var doc = RuleServices.ParseXml(text, levelPath);
+        if (doc is null) return;
         // The scripted items sit under the first scene element; files that keep them beside it are read too.
         var items = doc.Descendants("scene").FirstOrDefault()?.Element("items") ?? doc.Descendants("items").FirstOrDefault();
         var entry = items?.Elements().Reverse().FirstOrDefault(c =>

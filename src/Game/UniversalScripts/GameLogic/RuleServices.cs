@@ -1,3 +1,5 @@
+using System.Xml;
+using System.Xml.Linq;
 using Engine;
 
 namespace Game;
@@ -9,6 +11,17 @@ internal static class RuleServices
 
     /// <summary>A text resource by path, or null.</summary>
     public static string? LoadText(string path) => HelpFunctions.LoadAsset<TextAsset>(path)?.text;
+
+    /// <summary>Parses script XML; a failure writes "In: " + path + " error: " + message and gives null.</summary>
+    public static XDocument? ParseXml(string text, string path)
+    {
+        try { return XDocument.Parse(text); }
+        catch (XmlException e)
+        {
+            RuleLog.Error("In: " + path + " error: " + e.Message);
+            return null;
+        }
+    }
 
     /// <summary>Whether any resource exists at the path.</summary>
     public static bool CheckForExist(string path) => HelpFunctions.CheckForExist(path);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Xml;
 using System.Xml.Linq;
 using Engine;
 
@@ -115,10 +114,7 @@ public class AnimatedItemController : Component
         {
             var source = RuleServices.LoadText(xmlPath);
             if (source is not null)
-            {
-                try { xmlNode = XDocument.Parse(source).Descendants("object").ElementAtOrDefault(objectIndex); }
-                catch (XmlException e) { RuleLog.Error("In: " + xmlPath + " error: " + e.Message); }
-            }
+                xmlNode = RuleServices.ParseXml(source, xmlPath)?.Descendants("object").ElementAtOrDefault(objectIndex);
         }
         if (xmlNode is not null) keypointsList = CreateKeyPointList(xmlNode, string.IsNullOrEmpty(xmlPath) ? name : xmlPath);
 
@@ -154,14 +150,8 @@ public class AnimatedItemController : Component
     {
         var file = picturePath + "/" + picturePath[(picturePath.LastIndexOf('/') + 1)..];
         var source = RuleServices.LoadText(file);
-        if (source is null) return;
-        XDocument doc;
-        try { doc = XDocument.Parse(source); }
-        catch (XmlException e)
-        {
-            RuleLog.Error("In: " + file + " error: " + e.Message);
-            return;
-        }
+        var doc = source is null ? null : RuleServices.ParseXml(source, file);
+        if (doc is null) return;
         animationSpritesList.Clear();
         frameDelayList.Clear();
         foreach (var frame in doc.Descendants("Frame"))
