@@ -62,12 +62,6 @@ public abstract class Component : EngineObject
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnDestroy() { }
 
-    internal bool HasOverride(string method)
-    {
-        var m = GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return m is not null && m.DeclaringType != typeof(Component);
-    }
-
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
