@@ -5,17 +5,6 @@ namespace Game.Tests.AppCore;
 
 public class HelpFunctionsTests
 {
-    private sealed class FakeMode : Component, IGameModeFlags
-    {
-        public bool PrescriptEnded { get; set; }
-        public bool Skippable { get; set; }
-        public bool Paused { get; set; }
-        public bool StandardLogicCancelled { get; set; }
-        public bool ClicksIgnored { get; set; }
-        public List<GameObject> Findable = new();
-        public bool IsFindable(GameObject obj) => Findable.Contains(obj);
-    }
-
     [Fact]
     public void WithoutAModeTheFlagDefaultsApply()
     {

@@ -35,16 +35,6 @@ public class KeyRoutingTests
         public void DownloadButton() => Log.Add("download");
     }
 
-    private sealed class FakeMode : Component, IGameModeFlags
-    {
-        public bool PrescriptEnded { get; set; }
-        public bool Skippable { get; set; }
-        public bool Paused { get; set; }
-        public bool StandardLogicCancelled { get; set; }
-        public bool ClicksIgnored { get; set; }
-        public bool IsFindable(GameObject obj) => false;
-    }
-
     /// <summary>A world on one scene kind with a target object (named after its role) answering every routed call.</summary>
     private static (AppWorld w, Calls calls) At(int scene, string targetName = "Targets")
     {

@@ -269,16 +269,6 @@ public class SceneFlowTests
         public bool RaiseSceneStart(Scene scene) { Started.Add(scene.name); return Cancel; }
     }
 
-    private sealed class FakeMode : Component, IGameModeFlags
-    {
-        public bool PrescriptEnded { get; set; }
-        public bool Skippable { get; set; }
-        public bool Paused { get; set; }
-        public bool StandardLogicCancelled { get; set; }
-        public bool ClicksIgnored { get; set; }
-        public bool IsFindable(GameObject obj) => false;
-    }
-
     [Fact]
     public void SetUpLoadsTheSceneRulesAndACancelMarksTheMode()
     {

@@ -8,16 +8,6 @@ namespace Game.Tests.Statics;
 /// <summary>A new world starts as the first one did, whether the earlier world was disposed or just dropped.</summary>
 public class WorldRestartTests
 {
-    private sealed class Mode : Component, IGameModeFlags
-    {
-        public bool PrescriptEnded { get; set; }
-        public bool Skippable { get; set; }
-        public bool Paused { get; set; }
-        public bool StandardLogicCancelled { get; set; }
-        public bool ClicksIgnored { get; set; }
-        public bool IsFindable(GameObject obj) => true;
-    }
-
     private sealed class Rules : ISceneRules
     {
         public void StopPendingActions() { }
@@ -97,7 +87,7 @@ public class WorldRestartTests
         var first = new AppWorld();
         first.Load(1);
         var firstController = first.Controller;
-        var mode = new GameObject("Mode").AddComponent<Mode>();
+        var mode = new GameObject("Mode").AddComponent<FakeMode>();
         HelpFunctions.RegisterMode(GameModeKind.Find, mode);
         RuleTargets.LevelPanel = new GameObject("Panel").AddComponent<ActionTests.FakePanel>();
         AppController.SceneRules = new Rules();
