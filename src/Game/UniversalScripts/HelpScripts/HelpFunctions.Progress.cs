@@ -34,8 +34,11 @@ public static partial class HelpFunctions
     /// <summary>Best stars of a scene index; -1 when none are stored.</summary>
     public static float GetStarsForLevel(int levelNum) => PlayerPrefs.GetFloat("Stars_L" + levelNum, -1);
 
+    /// <summary>Stores how many objects a scene index can offer.</summary>
     public static void SetMaxPlayedItemsCountForLevel(int levelNum, int count) => PlayerPrefs.SetInt("MaxPlayedItemsCount_" + levelNum, count);
+    /// <summary>How many objects a scene index can offer; 999 when unknown.</summary>
     public static int GetMaxPlayedItemsCountForLevel(int levelNum) => PlayerPrefs.GetInt("MaxPlayedItemsCount_" + levelNum, 999);
+    /// <summary>How many different objects of a scene index were played; 0 when none.</summary>
     public static int GetPlayedItemsCountForLevel(int levelNum) => PlayerPrefs.GetInt("PlayedItemsCount_" + levelNum, 0);
 
     /// <summary>Counts each played object and appends the ones not played before.</summary>

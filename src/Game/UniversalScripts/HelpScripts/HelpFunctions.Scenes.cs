@@ -53,8 +53,12 @@ public static partial class HelpFunctions
 
     private static int ActiveIndex => SceneManager.GetActiveScene().buildIndex;
 
+    /// <summary>Whether the first scene of the build list is shown.</summary>
     public static bool IsPreMenu() => ActiveIndex == 0;
+    /// <summary>Whether the main menu is shown.</summary>
     public static bool IsMenu() => ActiveIndex == 1 || SceneManager.GetActiveScene().name == MainMenuScene;
+    /// <summary>Whether a location (between the main menu and the loading screen) is shown.</summary>
     public static bool IsPlayLevel() => ActiveIndex >= 2 && ActiveIndex < GetSceneCountInGame() - 1;
+    /// <summary>Whether the last scene of the game (the loading screen) is shown.</summary>
     public static bool IsLoadingScreen() => ActiveIndex == GetSceneCountInGame() - 1;
 }

@@ -44,14 +44,22 @@ public static partial class HelpFunctions
     private static readonly GameModeKind[] PrescriptOrder = { GameModeKind.Find, GameModeKind.FindPair, GameModeKind.Puzzle, GameModeKind.Difference };
     private static readonly GameModeKind[] PauseOrder = { GameModeKind.Find, GameModeKind.FindPair, GameModeKind.Difference, GameModeKind.Puzzle };
 
+    /// <summary>Marks the pre-scene script ended for every present mode.</summary>
     public static void SetPrescriptEnd() { foreach (var m in Present(PrescriptOrder)) m.PrescriptEnded = true; }
+    /// <summary>Whether the first present mode has its pre-scene script behind it (true without a mode).</summary>
     public static bool isPrescriptEnd() => Present(PrescriptOrder).FirstOrDefault()?.PrescriptEnded ?? true;
+    /// <summary>Whether the first present mode lets its pre-scene script be skipped (true without a mode).</summary>
     public static bool isSkipable() => Present(PrescriptOrder).FirstOrDefault()?.Skippable ?? true;
+    /// <summary>Stops or restarts the clock of every present mode.</summary>
     public static void PauseGame(bool value) { foreach (var m in Present(PauseOrder)) m.Paused = value; }
+    /// <summary>Whether the first present mode has its clock stopped (false without a mode).</summary>
     public static bool isGamePaused() => Present(PauseOrder).FirstOrDefault()?.Paused ?? false;
+    /// <summary>Hands the play over to the rules (or back) in every present mode.</summary>
     public static void CancelStandardLogic(bool value) { foreach (var m in Present(PauseOrder)) m.StandardLogicCancelled = value; }
+    /// <summary>Whether the first present mode left the play to the rules (true without a mode).</summary>
     public static bool isStandardLogicCanceled() => Present(PauseOrder).FirstOrDefault()?.StandardLogicCancelled ?? true;
 
+    /// <summary>Stops or restarts counting taps as misses in the find, pair and difference modes.</summary>
     public static void IgnoreClicking(bool value)
     {
         var text = value ? "True" : "False";
@@ -228,6 +236,7 @@ public static partial class HelpFunctions
 
     // Objects and sprites.
 
+    /// <summary>The sprite name of the object's image; empty when it has none.</summary>
     public static string GetSpriteName(GameObject? obj)
     {
         var image = obj ? obj!.GetComponent<Image>() : null;
@@ -237,6 +246,7 @@ public static partial class HelpFunctions
     /// <summary>Whether the object shows a picture (an image with a sprite).</summary>
     public static bool HasSprite(GameObject obj) => obj.GetComponent<Image>()?.sprite is not null;
 
+    /// <summary>Adds the picture names of the objects not yet in the list.</summary>
     public static void AddUniqueObjectImageNamesToList(List<string> names, IEnumerable<GameObject> objects)
     {
         foreach (var o in objects)
@@ -247,6 +257,7 @@ public static partial class HelpFunctions
         }
     }
 
+    /// <summary>The picture names of the objects that show one, in order.</summary>
     public static List<string> GetElementsImageNames(IEnumerable<GameObject> objects)
         => objects.Where(HasSprite).Select(GetSpriteName).ToList();
 
@@ -274,16 +285,19 @@ public static partial class HelpFunctions
             GameObject.Find(s + suffix)?.SetActive(false);
     }
 
+    /// <summary>Adds the object names not yet in the list.</summary>
     public static void AddUniqueObjectNamesToList(List<string> names, IEnumerable<GameObject> objects)
     {
         foreach (var o in objects) if (!names.Contains(o.name)) names.Add(o.name);
     }
 
+    /// <summary>Sorts the objects into played and not played by whether their name is listed.</summary>
     public static void SplitItemsObjsByNames(List<string> names, IEnumerable<GameObject> objects, List<GameObject> played, List<GameObject> notPlayed)
     {
         foreach (var o in objects) (names.Contains(o.name) ? played : notPlayed).Add(o);
     }
 
+    /// <summary>Sorts the objects with a picture into played and not played by whether their picture name is listed.</summary>
     public static void SplitItemsObjsByImageNames(List<string> names, IEnumerable<GameObject> objects, List<GameObject> played, List<GameObject> notPlayed)
     {
         foreach (var o in objects)
@@ -293,22 +307,28 @@ public static partial class HelpFunctions
         }
     }
 
+    /// <summary>Removes from the list every entry the other collection holds.</summary>
     public static void RemoveListFromList<T>(List<T> baseList, ICollection<T> remove)
     {
         for (var i = baseList.Count - 1; i >= 0; i--)
             if (remove.Contains(baseList[i])) baseList.RemoveAt(i);
     }
 
+    /// <summary>The objects of that name.</summary>
     public static List<GameObject> GetElementsWithName(IEnumerable<GameObject> objects, string name) => objects.Where(o => o.name == name).ToList();
 
+    /// <summary>The objects showing the picture of that name.</summary>
     public static List<GameObject> GetElementsWithImageName(IEnumerable<GameObject> objects, string spriteName)
         => objects.Where(o => HasSprite(o) && GetSpriteName(o) == spriteName).ToList();
 
+    /// <summary>The names of the objects, in order.</summary>
     public static List<string> GetElementsNames(IEnumerable<GameObject> objects) => objects.Select(o => o.name).ToList();
 
+    /// <summary>A sprite of the whole texture, pivot in the centre.</summary>
     public static Sprite GetSpriteFromTexture(Texture2D texture)
         => new(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
 
+    /// <summary>Width over height of the image's texture; 1 without one.</summary>
     public static float GetImageAspectRatio(Image image)
     {
         var t = image.sprite?.texture;
@@ -322,6 +342,7 @@ public static partial class HelpFunctions
         obj.transform.sizeDelta *= factor;
     }
 
+    /// <summary>Gives the object the size times the factor.</summary>
     public static void ResizeComponentByAspect(GameObject obj, Vector2 size, float factor) => obj.transform.sizeDelta = size * factor;
 
     // Screen tests and geometry.
@@ -391,6 +412,7 @@ public static partial class HelpFunctions
 
     // Device and platform.
 
+    /// <summary>Whether any network is reachable.</summary>
     public static bool HaveInternetConnection() => Application.internetReachability != NetworkReachability.NotReachable;
 
     /// <summary>Whether another app is installed; any failure of the query answers false.</summary>

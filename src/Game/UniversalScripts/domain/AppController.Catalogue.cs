@@ -183,6 +183,7 @@ public partial class AppController
     public List<string> GetEachLocationsName()
         => Locations().Select(l => l.GetAttribute("name")).Where(n => n.Length > 0).ToList();
 
+    /// <summary>The catalogued type of a location; Other when it is not catalogued.</summary>
     public GameSettings.LevelType GetLevelTypeByLevelName(string? levelName)
         => !string.IsNullOrEmpty(levelName) && LevelsData.TryGetValue(levelName, out var p) ? p.LevelType : GameSettings.LevelType.Other;
 
@@ -317,9 +318,11 @@ public partial class AppController
     public static bool HaveAchievements(string? levelName)
         => HelpFunctions.IsMenu() || Rewards().Any(r => r.GetAttribute("location") == levelName);
 
+    /// <summary>Whether the stand file has a reward of that name for the location.</summary>
     public static bool CheckAchievement(string? itemName, string? levelName)
         => Rewards().Any(r => r.GetAttribute("location") == levelName && r.GetAttribute("name") == itemName);
 
+    /// <summary>How many rewards the stand file lists for the location.</summary>
     public static int GetAchievementsCount(string? levelName)
         => Rewards().Count(r => r.GetAttribute("location") == levelName);
 

@@ -149,8 +149,11 @@ public partial class AppController
         if (passed < newIndex) PlayerPrefs.SetInt("PassedLevelsCount", passed + 1);
     }
 
+    /// <summary>The route entry of a step, or null.</summary>
     public Route? GetRouteByStep(string? step) => route.FirstOrDefault(r => r.step == step);
+    /// <summary>The index of a step in the route; -1 when it is not there.</summary>
     public int GetRouteIndexByStep(string? step) => route.FindIndex(r => r.step == step);
+    /// <summary>The first route entry at a location, or null.</summary>
     public Route? GetFirstRouteByLocation(string? location) => route.FirstOrDefault(r => r.location == location);
 
     private Route? CurrentRoute => CurrentStep == RouteEnded ? null : GetRouteByStep(CurrentStep);
@@ -223,6 +226,7 @@ public partial class AppController
         return "";
     }
 
+    /// <summary>Whether a puzzle or difference location is shown or unlocked on the map and not yet played.</summary>
     public bool HaveNewUnlockedPuzzleLocation() => GetPuzzleLocation().Length > 0;
 
     /// <summary>Stars needed to open a location position, from the remote pairs "position:stars".</summary>
@@ -299,6 +303,7 @@ public partial class AppController
         return best;
     }
 
+    /// <summary>A find location with the largest share of unplayed objects, else the one with the fewest rewards earned; empty when none.</summary>
     public string GetLocationWithLessPassesAndStandItems()
     {
         var list = Candidates(GameSettings.LevelType.Find).ToList();
@@ -319,6 +324,7 @@ public partial class AppController
         return a.Length > 0 ? a : b;
     }
 
+    /// <summary>A difference location with the most unplayed objects, else the one with the fewest rewards earned; empty when none.</summary>
     public string GetLocationDiffWithLessPassesAndStandItems()
     {
         var list = Candidates(GameSettings.LevelType.Difference).ToList();
@@ -338,12 +344,14 @@ public partial class AppController
         return a.Length > 0 ? a : b;
     }
 
+    /// <summary>The puzzle location with the fewest rewards earned of those with rewards left; empty when none.</summary>
     public string GetLocationPuzzleWithLessStandItems()
     {
         var bound = 100;
         return FewestEarned(Candidates(GameSettings.LevelType.Puzzle), c => c.Rewards > 0 && c.Earned != c.Rewards, ref bound);
     }
 
+    /// <summary>The pair location with the fewest rewards earned of those not complete; empty when none.</summary>
     public string GetLocationPairsWithLessStandItems()
     {
         var bound = 100;
