@@ -34,8 +34,8 @@ public static class Ui
             k.Stroke(bar, Ink.Darker(Border, 0.3f), 5f, false);
             using var inlay = P.RRect(18, 16, 1164, 108, 20);
             k.Grad(inlay, new SKPoint(0, 16), new SKPoint(0, 124), Light, Mid);
+            // No dividers: the task words flow freely and would be cut by fixed ones.
             k.Stroke(inlay, Border, 3f, false);
-            for (int i = 1; i < 6; i++) k.Line2(18 + i * 194, 30, 18 + i * 194, 110, new SKColor(200, 170, 120, 160), 2f, false);
         });
         Save(o, "star_full", 96, 96, k =>
         {
