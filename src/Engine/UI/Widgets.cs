@@ -154,11 +154,9 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnDrag(PointerEventData e)
     {
         if (content is null) return;
-        var scale = content.lossyScale;
         var d = e.delta;
         var parentScale = content.parent?.lossyScale ?? Vector3.One;
         Move(new Vector2(d.X / (parentScale.X == 0 ? 1 : parentScale.X), d.Y / (parentScale.Y == 0 ? 1 : parentScale.Y)));
-        _ = scale;
     }
 
     public void OnScroll(PointerEventData e)
@@ -187,23 +185,19 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var (cMin, cMax) = ContentBoundsInView();
         var v = View.rect;
         var off = Vector2.Zero;
-        if (cMax.X - cMin.X <= v.width) off.X = 0 - (cMin.X - v.xMin) * (horizontal ? 0 : 0);
+        if (cMax.X - cMin.X <= v.width) off.X = 0;
         else if (cMin.X > v.xMin) off.X = v.xMin - cMin.X;
         else if (cMax.X < v.xMax) off.X = v.xMax - cMax.X;
         if (cMax.Y - cMin.Y <= v.height) off.Y = 0;
         else if (cMin.Y > v.yMin) off.Y = v.yMin - cMin.Y;
         else if (cMax.Y < v.yMax) off.Y = v.yMax - cMax.Y;
-        if (off != Vector2.Zero)
-        {
-            var s = content.localScale;
-            content.anchoredPosition += off;
-            _ = s;
-        }
+        if (off != Vector2.Zero) content.anchoredPosition += off;
     }
+
+    private readonly Vector3[] corners = new Vector3[4];
 
     private (Vector2 min, Vector2 max) ContentBoundsInView()
     {
-        var corners = new Vector3[4];
         content!.GetWorldCorners(corners);
         var a = View.InverseTransformPoint(new Vector2(corners[0].X, corners[0].Y));
         var b = View.InverseTransformPoint(new Vector2(corners[2].X, corners[2].Y));
@@ -213,54 +207,53 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Scroll position: 0..1 on each axis (0 left/bottom).</summary>
     public Vector2 normalizedPosition
     {
-        get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
-        set { horizontalNormalizedPosition = value.X; verticalNormalizedPosition = value.Y; }
+        get => new(GetNormalized(0), GetNormalized(1));
+        set
+        {
+            var movedX = SetNormalized(0, value.X);
+            var movedY = SetNormalized(1, value.Y);
+            if (movedX || movedY) onValueChanged.Invoke(normalizedPosition);
+        }
     }
 
+    /// <summary>Horizontal scroll position: 0 puts the content's left edge at the viewport's, 1 its right edge.</summary>
     public float horizontalNormalizedPosition
     {
-        get
-        {
-            if (content is null) return 0;
-            var (cMin, cMax) = ContentBoundsInView();
-            var v = View.rect;
-            var free = (cMax.X - cMin.X) - v.width;
-            return free <= 0 ? 0 : Mathf.Clamp01((v.xMin - cMin.X) / free);
-        }
-        set
-        {
-            if (content is null) return;
-            var (cMin, cMax) = ContentBoundsInView();
-            var v = View.rect;
-            var free = (cMax.X - cMin.X) - v.width;
-            if (free <= 0) return;
-            var want = v.xMin - Mathf.Clamp01(value) * free;
-            content.anchoredPosition += new Vector2((want - cMin.X) / Math.Max(1e-6f, content.parent?.lossyScale.X / View.lossyScale.X ?? 1), 0);
-            onValueChanged.Invoke(normalizedPosition);
-        }
+        get => GetNormalized(0);
+        set { if (SetNormalized(0, value)) onValueChanged.Invoke(normalizedPosition); }
     }
 
+    /// <summary>Vertical scroll position: 0 puts the content's bottom edge at the viewport's, 1 its top edge.</summary>
     public float verticalNormalizedPosition
     {
-        get
-        {
-            if (content is null) return 0;
-            var (cMin, cMax) = ContentBoundsInView();
-            var v = View.rect;
-            var free = (cMax.Y - cMin.Y) - v.height;
-            return free <= 0 ? 0 : Mathf.Clamp01((v.yMin - cMin.Y) / free);
-        }
-        set
-        {
-            if (content is null) return;
-            var (cMin, cMax) = ContentBoundsInView();
-            var v = View.rect;
-            var free = (cMax.Y - cMin.Y) - v.height;
-            if (free <= 0) return;
-            var want = v.yMin - Mathf.Clamp01(value) * free;
-            content.anchoredPosition += new Vector2(0, (want - cMin.Y) / Math.Max(1e-6f, content.parent?.lossyScale.Y / View.lossyScale.Y ?? 1));
-            onValueChanged.Invoke(normalizedPosition);
-        }
+        get => GetNormalized(1);
+        set { if (SetNormalized(1, value)) onValueChanged.Invoke(normalizedPosition); }
+    }
+
+    private float GetNormalized(int axis)
+    {
+        if (content is null) return 0;
+        var (cMin, cMax) = ContentBoundsInView();
+        var v = View.rect;
+        var free = (cMax[axis] - cMin[axis]) - v.size[axis];
+        return free <= 0 ? 0 : Mathf.Clamp01((v.min[axis] - cMin[axis]) / free);
+    }
+
+    // False when the content fits the viewport on that axis, so there is nothing to move.
+    private bool SetNormalized(int axis, float value)
+    {
+        if (content is null) return false;
+        var (cMin, cMax) = ContentBoundsInView();
+        var v = View.rect;
+        var free = (cMax[axis] - cMin[axis]) - v.size[axis];
+        if (free <= 0) return false;
+        var want = v.min[axis] - Mathf.Clamp01(value) * free;
+        // The offset is in viewport units; anchoredPosition is in the content parent's.
+        var ratio = content.parent?.lossyScale[axis] / View.lossyScale[axis] ?? 1;
+        var step = Vector2.Zero;
+        step[axis] = (want - cMin[axis]) / Math.Max(1e-6f, ratio);
+        content.anchoredPosition += step;
+        return true;
     }
 
     public void StopMovement() { }

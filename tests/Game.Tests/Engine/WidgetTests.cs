@@ -296,4 +296,69 @@ public class ServiceTests
         Assert.Equal(t + 1f, Time.time, 4);
         Assert.Equal(1f / 45f, Time.deltaTime, 6);
     }
+
+    /// <summary>A 400x300 viewport over 1000x900 content centred in it (the content's parent is the viewport).</summary>
+    private static HeadlessHost ScrollOverBigContent(out ScrollRect scroll)
+    {
+        ScrollRect s = null!;
+        var host = World.Loaded(_ =>
+        {
+            var canvas = World.Canvas();
+            var view = World.Box("View", canvas, 640, 360, 400, 300);
+            s = view.AddComponent<ScrollRect>();
+            var content = new GameObject("Content", view.transform);
+            content.transform.anchorMin = content.transform.anchorMax = new Vector2(0.5f, 0.5f);
+            content.transform.sizeDelta = new Vector2(1000, 900);
+            s.content = content.transform;
+        });
+        host.Step();
+        scroll = s;
+        return host;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    public void ScrollPositionsZeroAndOnePutTheContentEdgesAtTheViewportEdges(float x, float y)
+    {
+        using var host = ScrollOverBigContent(out var scroll);
+        scroll.normalizedPosition = new Vector2(x, y);
+        var view = scroll.transform.WorldRect();
+        var content = scroll.content!.WorldRect();
+        Assert.Equal(x == 0 ? view.xMin : view.xMax, x == 0 ? content.xMin : content.xMax, 3);
+        Assert.Equal(y == 0 ? view.yMin : view.yMax, y == 0 ? content.yMin : content.yMax, 3);
+        Assert.Equal(x, scroll.horizontalNormalizedPosition, 4);
+        Assert.Equal(y, scroll.verticalNormalizedPosition, 4);
+    }
+
+    [Fact]
+    public void SettingBothScrollAxesTellsListenersOnceWithTheNewPosition()
+    {
+        using var host = ScrollOverBigContent(out var scroll);
+        var heard = new List<Vector2>();
+        scroll.onValueChanged.AddListener(heard.Add);
+        scroll.normalizedPosition = new Vector2(0.25f, 0.75f);
+        var single = Assert.Single(heard);
+        Assert.Equal(0.25f, single.X, 4);
+        Assert.Equal(0.75f, single.Y, 4);
+        scroll.verticalNormalizedPosition = 0.5f;
+        Assert.Equal(2, heard.Count);
+        Assert.Equal(new Vector2(0.25f, 0.5f), scroll.normalizedPosition);
+    }
+
+    [Fact]
+    public void ContentThatFitsTheViewportDoesNotScrollOrTell()
+    {
+        using var host = ScrollOverBigContent(out var scroll);
+        scroll.content!.sizeDelta = new Vector2(300, 200);
+        var before = scroll.content.anchoredPosition;
+        var heard = 0;
+        scroll.onValueChanged.AddListener(_ => heard++);
+        scroll.normalizedPosition = Vector2.One;
+        Assert.Equal(0, heard);
+        Assert.Equal(before, scroll.content.anchoredPosition);
+        Assert.Equal(Vector2.Zero, scroll.normalizedPosition);
+    }
 }
