@@ -9,16 +9,22 @@ public sealed class DesktopDevice(string dataFolder, EngineLog log) : IDevice
     private NetworkReachability reachability = DesktopFacts.Reachability();
     private DateTime reachabilityAt = DateTime.UtcNow;
 
+    /// <summary>Window width in logical pixels, updated by the host.</summary>
     public int ScreenWidth { get; internal set; } = 1280;
+    /// <summary>Window height in logical pixels, updated by the host.</summary>
     public int ScreenHeight { get; internal set; } = 720;
+    /// <summary>The monitor's DPI, with a fallback when the system does not say.</summary>
     public float Dpi { get; internal set; } = DesktopFacts.FallbackDpi;
 
     /// <summary>The full-screen state the game asked for; the host applies it between frames.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>Installed memory in megabytes.</summary>
     public int MemoryMB { get; } = DesktopFacts.MemoryMB();
+    /// <summary>The language from the user's locale.</summary>
     public SystemLanguage SystemLanguage { get; } = DesktopFacts.Language();
 
+    /// <summary>Network reach, asked of the system at most every five seconds.</summary>
     public NetworkReachability Reachability
     {
         get
@@ -33,18 +39,26 @@ public sealed class DesktopDevice(string dataFolder, EngineLog log) : IDevice
         }
     }
 
+    /// <summary>Id hashed from the machine id; the raw id never leaves.</summary>
     public string DeviceId { get; } = DeviceIds.ForThisMachine();
+    /// <summary>Always "Linux PC".</summary>
     public string Model => "Linux PC";
+    /// <summary>True for a debug build of the program.</summary>
     public bool IsDebugBuild => DesktopFacts.IsDebugBuild();
+    /// <summary>The program's version.</summary>
     public string AppVersion { get; } = DesktopFacts.Version();
+    /// <summary>The game's reverse-domain identifier.</summary>
     public string AppIdentifier => "com.hiddenroute.game";
+    /// <summary>The user's data folder for the game.</summary>
     public string DataFolder { get; } = dataFolder;
 
+    /// <summary>The system clipboard through Raylib.</summary>
     public string ClipboardText
     {
         get => Raylib.GetClipboardText_() ?? "";
         set => Raylib.SetClipboardText(value ?? "");
     }
 
+    /// <summary>Opens an http, https or mailto link with the desktop opener; anything else is logged and refused.</summary>
     public void OpenUrl(string url) => DesktopFacts.OpenUrl(url, log);
 }

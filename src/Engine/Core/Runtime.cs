@@ -26,15 +26,25 @@ public sealed class Runtime : IDisposable
     internal readonly Lifecycle Lifecycle;
     internal readonly Routines Routines;
 
+    /// <summary>The build list and the loaded scene.</summary>
     public SceneManagerCore Scenes { get; }
+    /// <summary>Running tweens, advanced each frame.</summary>
     public Tweener Tweens { get; }
+    /// <summary>This frame's keys, pointer, touches and pad.</summary>
     public InputSystem Input { get; }
+    /// <summary>Routes pointer input to UI handlers by raycast.</summary>
     public EventRouter Events { get; }
+    /// <summary>Plays audio sources through the host's backend.</summary>
     public AudioSystem Audio { get; }
+    /// <summary>Resources by content path, including ones added in memory.</summary>
     public ResourceStore ResourcesStore { get; }
+    /// <summary>The preference store behind PlayerPrefs.</summary>
     public PrefStore Prefs { get; }
+    /// <summary>Screen, clipboard and system facts from the host.</summary>
     public IDevice Device { get; }
+    /// <summary>The engine log.</summary>
     public EngineLog Log { get; }
+    /// <summary>Measures text for layout; the host swaps in its font metrics.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproxTextMeasurer();
 
     /// <summary>Seconds since start, advanced by steps.</summary>
@@ -44,17 +54,25 @@ public sealed class Runtime : IDisposable
     internal double Clock { get; private set; }
 
     private int lastScreenWidth, lastScreenHeight, laidOutVersion = -1;
+    /// <summary>Length of the current frame step in seconds.</summary>
     public float DeltaTime { get; private set; }
+    /// <summary>Frame length eased over recent steps.</summary>
     public float SmoothDeltaTime { get; private set; } = 1f / 45f;
+    /// <summary>Frames stepped since start.</summary>
     public int FrameCount { get; private set; }
+    /// <summary>Frames per second the desktop host paces itself to.</summary>
     public int TargetFrameRate { get; set; } = 45;
+    /// <summary>False while the window has lost focus.</summary>
     public bool IsFocused { get; private set; } = true;
+    /// <summary>True while the host has paused the application (the window is minimised).</summary>
     public bool IsPaused { get; private set; }
+    /// <summary>True once the game asked to quit; the host ends after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>The one random source; seed it for repeatable runs.</summary>
     public Random Random { get; private set; } = new(12345);
 
+    /// <summary>Starts a world and makes it the current one; statics left by an earlier world are reset first.</summary>
     public Runtime(RuntimeOptions options)
     {
         Device = options.Device;
@@ -82,6 +100,7 @@ public sealed class Runtime : IDisposable
         globalCurrent = this;
     }
 
+    /// <summary>Reseeds the random source.</summary>
     public void Seed(int seed) => Random = new Random(seed);
 
     /// <summary>Advances the world by one frame of the given length in seconds.</summary>
@@ -319,9 +338,14 @@ public sealed class Runtime : IDisposable
 /// <summary>What a host gives a new world.</summary>
 public sealed class RuntimeOptions
 {
+    /// <summary>Screen and system facts for the world.</summary>
     public required IDevice Device { get; init; }
+    /// <summary>The content folder resources are read from, or null for in-memory resources only.</summary>
     public string? ContentRoot { get; init; }
+    /// <summary>The preference store, or null for one in memory only.</summary>
     public PrefStore? Prefs { get; init; }
+    /// <summary>The log to write to, or null for one without a file.</summary>
     public EngineLog? Log { get; init; }
+    /// <summary>Seed for the random source, or null for the fixed default.</summary>
     public int? Seed { get; init; }
 }

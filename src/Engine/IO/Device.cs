@@ -3,45 +3,73 @@ namespace Engine;
 /// <summary>Device facts and system requests, served by the host.</summary>
 public interface IDevice
 {
+    /// <summary>Screen width in pixels.</summary>
     int ScreenWidth { get; }
+    /// <summary>Screen height in pixels.</summary>
     int ScreenHeight { get; }
     /// <summary>Dots per inch; never 0.</summary>
     float Dpi { get; }
+    /// <summary>Whether the window covers the whole screen.</summary>
     bool FullScreen { get; set; }
+    /// <summary>Installed memory in megabytes.</summary>
     int MemoryMB { get; }
+    /// <summary>The language the system reports.</summary>
     SystemLanguage SystemLanguage { get; }
+    /// <summary>How the device reaches the network.</summary>
     NetworkReachability Reachability { get; }
     /// <summary>A stable id: a hash of the machine id, 32 hex digits, never empty.</summary>
     string DeviceId { get; }
+    /// <summary>A short name for the kind of device.</summary>
     string Model { get; }
+    /// <summary>True for a debug build.</summary>
     bool IsDebugBuild { get; }
+    /// <summary>The game's version string.</summary>
     string AppVersion { get; }
+    /// <summary>The game's reverse-domain identifier.</summary>
     string AppIdentifier { get; }
     /// <summary>The game's data folder (saves and cached files).</summary>
     string DataFolder { get; }
+    /// <summary>Text on the system clipboard.</summary>
     string ClipboardText { get; set; }
+    /// <summary>Opens a link in the system browser.</summary>
     void OpenUrl(string url);
 }
 
 /// <summary>Device facts with settable values, for the headless host and tests.</summary>
 public sealed class HeadlessDevice : IDevice
 {
+    /// <summary>Screen width in pixels (1280 unless a test sets it).</summary>
     public int ScreenWidth { get; set; } = 1280;
+    /// <summary>Screen height in pixels (720 unless a test sets it).</summary>
     public int ScreenHeight { get; set; } = 720;
     private float dpi = 96;
+    /// <summary>Dots per inch; a value of 0 or less falls back to 96.</summary>
     public float Dpi { get => dpi; set => dpi = value > 0 ? value : 96; }
+    /// <summary>Full-screen flag; only remembered.</summary>
     public bool FullScreen { get; set; }
+    /// <summary>Installed memory in megabytes (8192 by default).</summary>
     public int MemoryMB { get; set; } = 8192;
+    /// <summary>Reported language (English by default).</summary>
     public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+    /// <summary>Reported network reach (local network by default).</summary>
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    /// <summary>Device id hashed from a fixed machine id.</summary>
     public string DeviceId { get; set; } = DeviceIds.FromMachineId("headless");
+    /// <summary>Device model name.</summary>
     public string Model { get; set; } = "Headless";
+    /// <summary>Debug-build flag.</summary>
     public bool IsDebugBuild { get; set; }
+    /// <summary>Version string.</summary>
     public string AppVersion { get; set; } = "1.0.0";
+    /// <summary>Reverse-domain identifier.</summary>
     public string AppIdentifier { get; set; } = "com.hiddenroute.game";
+    /// <summary>Data folder under the system temp folder.</summary>
     public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "hiddenroute-headless");
+    /// <summary>An in-memory clipboard.</summary>
     public string ClipboardText { get; set; } = "";
+    /// <summary>Links the game asked to open, in order.</summary>
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>Records the link instead of opening it.</summary>
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 }
 

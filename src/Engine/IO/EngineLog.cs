@@ -15,8 +15,10 @@ public sealed class EngineLog : IDisposable
     /// <summary>The last lines, for tests and the developer overlay.</summary>
     public List<(LogType type, string message)> Recent { get; } = new();
 
+    /// <summary>The log file, or null when there is none or it could not be opened.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Opens a log at the path (null for none); a file that cannot be written is reported and skipped.</summary>
     public EngineLog(string? filePath)
     {
         if (filePath is null) return;
@@ -32,6 +34,7 @@ public sealed class EngineLog : IDisposable
         }
     }
 
+    /// <summary>Writes a line, keeps it in Recent and tells listeners; errors get the current stack when none is given.</summary>
     public void Write(LogType type, string message, string? stack = null)
     {
         stack ??= type is LogType.Error or LogType.Exception ? Environment.StackTrace : "";
@@ -64,13 +67,18 @@ public sealed class EngineLog : IDisposable
 
     [ThreadStatic] private static EngineLog? dispatching;
 
+    /// <summary>Writes an info line.</summary>
     public void Info(string message) => Write(LogType.Log, message);
+    /// <summary>Writes a warning line.</summary>
     public void Warning(string message) => Write(LogType.Warning, message);
+    /// <summary>Writes an error line.</summary>
     public void Error(string message) => Write(LogType.Error, message);
 
+    /// <summary>Writes an exception line, with an optional context before it.</summary>
     public void Exception(Exception e, string? context)
         => Write(LogType.Exception, context is null ? $"{e.GetType().Name}: {e.Message}" : $"{context}: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
 
+    /// <summary>Closes the log file.</summary>
     public void Dispose()
     {
         lock (gate) file?.Dispose();

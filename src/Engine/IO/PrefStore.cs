@@ -22,6 +22,7 @@ public sealed class PrefStore
     /// <summary>Number of completed saves (tests read it).</summary>
     public int SaveCount { get; private set; }
 
+    /// <summary>Opens the store at the path (null keeps it in memory) and loads what is there.</summary>
     public PrefStore(string? filePath, EngineLog log)
     {
         FilePath = filePath;
@@ -85,18 +86,28 @@ public sealed class PrefStore
         }
     }
 
+    /// <summary>True when the store holds the key.</summary>
     public bool HasKey(string key) => values.ContainsKey(key);
+    /// <summary>Removes the key.</summary>
     public void DeleteKey(string key) => values.Remove(key);
+    /// <summary>Removes every key.</summary>
     public void DeleteAll() => values.Clear();
 
+    /// <summary>The int under the key, or the default when missing or of another type.</summary>
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    /// <summary>The float under the key, or the default when missing or of another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    /// <summary>The string under the key, or the default when missing or of another type.</summary>
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
+    /// <summary>Stores an int under the key.</summary>
     public void SetInt(string key, int value) => values[key] = value;
+    /// <summary>Stores a float under the key.</summary>
     public void SetFloat(string key, float value) => values[key] = value;
+    /// <summary>Stores a string under the key (null becomes empty).</summary>
     public void SetString(string key, string value) => values[key] = value ?? "";
 
+    /// <summary>A copy of every key and value.</summary>
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
 
     /// <summary>Writes the store; on failure the old file stays as it was.</summary>
