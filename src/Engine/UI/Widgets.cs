@@ -5,9 +5,11 @@ namespace Engine;
 /// <summary>Base of widgets that can be switched off for input.</summary>
 public abstract class Selectable : Component
 {
+    /// <summary>When false the widget ignores pointer and code presses.</summary>
     public bool interactable = true;
     /// <summary>The graphic tinted by the widget's state; the object's own when not set.</summary>
     public Graphic? targetGraphic;
+    /// <summary>Tint for the disabled state; kept for scene files, not applied.</summary>
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>True when input reaches it: interactable and every parent group interactable.</summary>
@@ -26,14 +28,17 @@ public abstract class Selectable : Component
         return true;
     }
 
+    /// <summary>Takes the object's own graphic when none is set.</summary>
     protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 }
 
 /// <summary>A button: a click (pointer or code) calls its listeners.</summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
+    /// <summary>Called on each click or Press.</summary>
     public UIEvent onClick = new();
 
+    /// <summary>Clicks the button when it is live and interactable.</summary>
     public void OnPointerClick(PointerEventData e)
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;
@@ -53,10 +58,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool on = true;
     /// <summary>The mark shown while on.</summary>
     public Graphic? graphic;
+    /// <summary>Called with the new state when isOn changes (not by SetIsOnWithoutNotify).</summary>
     public UIEvent<bool> onValueChanged = new();
 
+    /// <summary>The switch state; setting it shows or hides the mark and tells listeners on a change.</summary>
     public bool isOn { get => on; set => Set(value, true); }
 
+    /// <summary>Sets the state and the mark without telling listeners.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
     private void Set(bool value, bool notify)
@@ -69,8 +77,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void Refresh() { if (graphic) graphic!.enabled = on; }
 
+    /// <summary>Shows or hides the mark for the starting state.</summary>
     protected internal override void Start() => Refresh();
 
+    /// <summary>Flips the switch when live and interactable.</summary>
     public void OnPointerClick(PointerEventData e)
     {
         if (isActiveAndEnabled && IsInteractable()) isOn = !isOn;
@@ -81,20 +91,29 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeginDragHandler
 {
     private float val;
+    /// <summary>Value at the rect's left edge.</summary>
     public float minValue;
+    /// <summary>Value at the rect's right edge.</summary>
     public float maxValue = 1f;
+    /// <summary>Rounds the value to whole numbers.</summary>
     public bool wholeNumbers;
+    /// <summary>Rect stretched from the left to the value.</summary>
     public RectTransform? fillRect;
+    /// <summary>Rect placed at the value along the slider.</summary>
     public RectTransform? handleRect;
+    /// <summary>Called with the new value when it changes (not by SetValueWithoutNotify).</summary>
     public UIEvent<float> onValueChanged = new();
 
+    /// <summary>The value, clamped to min..max; a change tells listeners.</summary>
     public float value { get => val; set => Set(value, true); }
+    /// <summary>The value as 0..1 between min and max.</summary>
     public float normalizedValue
     {
         get => maxValue == minValue ? 0 : (val - minValue) / (maxValue - minValue);
         set => this.value = minValue + Mathf.Clamp01(value) * (maxValue - minValue);
     }
 
+    /// <summary>Sets the value and moves fill and handle without telling listeners.</summary>
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
     private void Set(float v, bool notify)
@@ -114,6 +133,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeg
         if (handleRect) { handleRect!.anchorMin = new Vector2(n, 0); handleRect.anchorMax = new Vector2(n, 1); }
     }
 
+    /// <summary>Places fill and handle for the starting value.</summary>
     protected internal override void Start() => Refresh();
 
     private void FromPointer(Vector2 screen)
@@ -125,32 +145,47 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeg
         normalizedValue = (local.X - r.xMin) / r.width;
     }
 
+    /// <summary>Jumps the value to the pressed point.</summary>
     public void OnPointerDown(PointerEventData e) => FromPointer(e.position);
+    /// <summary>Follows the pointer as the drag starts.</summary>
     public void OnBeginDrag(PointerEventData e) => FromPointer(e.position);
+    /// <summary>Follows the pointer along the rect's width.</summary>
     public void OnDrag(PointerEventData e) => FromPointer(e.position);
 }
 
 /// <summary>A scrolled view: its content moves inside the viewport by drag and wheel.</summary>
 public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>How the content may leave the viewport: freely, or held inside (Elastic holds like Clamped).</summary>
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
+    /// <summary>The rect that moves.</summary>
     public RectTransform? content;
+    /// <summary>The visible area; the scroll rect's own rect when not set.</summary>
     public RectTransform? viewport;
+    /// <summary>Lets drag and wheel move the content sideways.</summary>
     public bool horizontal = true;
+    /// <summary>Lets drag and wheel move the content up and down.</summary>
     public bool vertical = true;
+    /// <summary>Whether the content is held to cover the viewport after a move.</summary>
     public MovementType movementType = MovementType.Clamped;
+    /// <summary>Units of content movement per wheel step.</summary>
     public float scrollSensitivity = 20f;
+    /// <summary>Kept for scene files; movement stops with the pointer.</summary>
     public bool inertia;
+    /// <summary>Called with the normalised position after each move.</summary>
     public UIEvent<Vector2> onValueChanged = new();
     /// <summary>True while a drag moves the content.</summary>
     public bool IsDragging { get; private set; }
 
     private RectTransform View => viewport ?? transform;
 
+    /// <summary>Marks the drag as the content's.</summary>
     public void OnBeginDrag(PointerEventData e) => IsDragging = true;
+    /// <summary>Ends the content's drag.</summary>
     public void OnEndDrag(PointerEventData e) => IsDragging = false;
 
+    /// <summary>Moves the content with the pointer, in the content parent's units.</summary>
     public void OnDrag(PointerEventData e)
     {
         if (content is null) return;
@@ -159,6 +194,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         Move(new Vector2(d.X / (parentScale.X == 0 ? 1 : parentScale.X), d.Y / (parentScale.Y == 0 ? 1 : parentScale.Y)));
     }
 
+    /// <summary>Moves the content by the wheel (sideways for a horizontal-only view).</summary>
     public void OnScroll(PointerEventData e)
     {
         var d = e.scrollDelta * scrollSensitivity;
@@ -256,19 +292,27 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         return true;
     }
 
+    /// <summary>Nothing to stop: the content never coasts.</summary>
     public void StopMovement() { }
 }
 
 /// <summary>A one-line text entry; the host sends typed characters to the focused field.</summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
+    /// <summary>The text that shows what was typed.</summary>
     public Text? textComponent;
+    /// <summary>What was typed so far.</summary>
     public string text = "";
+    /// <summary>Most characters the field takes; 0 for no limit.</summary>
     public int characterLimit;
+    /// <summary>Called with the text after typed characters change it.</summary>
     public UIEvent<string> onValueChanged = new();
+    /// <summary>Called with the text when Enter ends the edit.</summary>
     public UIEvent<string> onEndEdit = new();
+    /// <summary>True between a click on the field and Enter.</summary>
     public bool isFocused { get; private set; }
 
+    /// <summary>Focuses the field when it is interactable.</summary>
     public void OnPointerClick(PointerEventData e) => isFocused = IsInteractable();
 
     /// <summary>Types characters into the field (backspace removes one).</summary>
@@ -292,17 +336,24 @@ public sealed class InputField : Selectable, IPointerClickHandler
 /// </summary>
 public sealed class Animator : Component
 {
+    /// <summary>Kept for scene files; the tweens set their own pace.</summary>
     public float speed = 1f;
+    /// <summary>Every trigger received, in order (tests read it).</summary>
     public readonly List<string> Received = new();
+    /// <summary>Called with each trigger name.</summary>
     public event Action<string>? Triggered;
 
+    /// <summary>Records the trigger and tells listeners.</summary>
     public void SetTrigger(string name)
     {
         Received.Add(name);
         Triggered?.Invoke(name);
     }
 
+    /// <summary>Nothing to reset: triggers are not queued.</summary>
     public void ResetTrigger(string name) { }
+    /// <summary>Sends the state name as a trigger.</summary>
     public void Play(string state) => SetTrigger(state);
+    /// <summary>Sends "name=value" as a trigger.</summary>
     public void SetBool(string name, bool value) => SetTrigger(name + "=" + value);
 }
