@@ -36,6 +36,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private static bool Streams(AudioClip clip, bool loop) => loop || clip.length > StreamAbove;
 
+    /// <summary>Plays the source's clip as a sound, or as a stream when it loops or is long.</summary>
     public void Play(AudioSource source)
     {
         Stop(source);
@@ -61,6 +62,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Stops the source's sound or stream.</summary>
     public void Stop(AudioSource source)
     {
         if (!playing.Remove(source, out var p)) return;
@@ -72,6 +74,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (p.sound is { } s) Raylib.StopSound(s);
     }
 
+    /// <summary>Plays a clip once on a free voice at the volume.</summary>
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (clip.SourcePath is not { } path || FreeVoice(path) is not { } sound) return;
@@ -80,6 +83,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         Raylib.PlaySound(sound);
     }
 
+    /// <summary>Applies volume and mute to playing sounds and feeds the streams.</summary>
     public void Update(IReadOnlyList<AudioSource> sources, float masterVolume)
     {
         foreach (var (source, p) in playing.ToList())
@@ -95,6 +99,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Stops every sound and stream.</summary>
     public void StopAll()
     {
         foreach (var source in playing.Keys.ToList()) Stop(source);
@@ -132,6 +137,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private void Unreadable(string path) => log.Warning($"Sound {path} cannot be played");
 
+    /// <summary>Stops and unloads every sound and closes the audio device.</summary>
     public void Dispose()
     {
         StopAll();

@@ -4,16 +4,23 @@ namespace Engine;
 public sealed class AudioSource : Component
 {
     private float startedAt = -1;
+    /// <summary>The sound to play.</summary>
     public AudioClip? clip;
+    /// <summary>Loudness 0..1 before the master volume.</summary>
     public float volume = 1f;
+    /// <summary>Playback speed; also shortens or lengthens how long the clip plays.</summary>
     public float pitch = 1f;
+    /// <summary>Plays the clip over and over until stopped.</summary>
     public bool loop;
+    /// <summary>Plays silently.</summary>
     public bool mute;
+    /// <summary>Starts the clip as the object wakes.</summary>
     public bool playOnAwake;
 
     /// <summary>Bumped at every Play so the host restarts the sound.</summary>
     public int PlayCount { get; private set; }
 
+    /// <summary>True from Play until the clip's length has passed (always while looping and live).</summary>
     public bool isPlaying
     {
         get
@@ -36,11 +43,13 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Starts the clip when playOnAwake is set.</summary>
     protected internal override void Awake()
     {
         if (playOnAwake && clip is not null) Play();
     }
 
+    /// <summary>Starts the clip from its beginning; nothing without a clip.</summary>
     public void Play()
     {
         if (clip is null) return;
@@ -49,6 +58,7 @@ public sealed class AudioSource : Component
         Runtime.Current.Audio.Started(this);
     }
 
+    /// <summary>Stops the clip.</summary>
     public void Stop()
     {
         if (startedAt < 0) return;
@@ -56,6 +66,7 @@ public sealed class AudioSource : Component
         Runtime.Current.Audio.Stopped(this);
     }
 
+    /// <summary>Stops the clip: there is no resume.</summary>
     public void Pause() => Stop();
 
     /// <summary>Plays a clip once over whatever this source plays.</summary>
@@ -65,17 +76,22 @@ public sealed class AudioSource : Component
         Runtime.Current.Audio.OneShot(c, volume * volumeScale * (mute ? 0 : 1));
     }
 
+    /// <summary>A disabled source stops playing.</summary>
     protected internal override void OnDisable() => Stop();
 }
 
 /// <summary>Plays sounds for real; the headless host has none.</summary>
 public interface IAudioBackend
 {
+    /// <summary>Starts the source's clip.</summary>
     void Play(AudioSource source);
+    /// <summary>Stops the source's clip.</summary>
     void Stop(AudioSource source);
+    /// <summary>Plays a clip once at the given volume.</summary>
     void PlayOneShot(AudioClip clip, float volume);
     /// <summary>Called each frame with the sources that play, for volume and loop changes.</summary>
     void Update(IReadOnlyList<AudioSource> playing, float masterVolume);
+    /// <summary>Stops every sound.</summary>
     void StopAll();
 }
 
@@ -87,6 +103,7 @@ public sealed class AudioSystem
 
     internal AudioSystem(Runtime rt) => this.rt = rt;
 
+    /// <summary>Plays the sounds for real; null plays nothing (headless).</summary>
     public IAudioBackend? Backend { get; set; }
 
     /// <summary>The master volume 0..1.</summary>
@@ -95,6 +112,7 @@ public sealed class AudioSystem
     /// <summary>Every clip started, by name, in order (tests read it).</summary>
     public List<string> History { get; } = new();
 
+    /// <summary>Sources playing now.</summary>
     public IReadOnlyList<AudioSource> Playing => playing;
 
     internal void Started(AudioSource s)
@@ -138,5 +156,6 @@ public sealed class AudioSystem
 /// <summary>Global volume, as the listener hears it.</summary>
 public static class AudioListener
 {
+    /// <summary>The master volume 0..1, multiplied into every sound.</summary>
     public static float volume { get => Runtime.Current.Audio.MasterVolume; set => Runtime.Current.Audio.MasterVolume = Mathf.Clamp01(value); }
 }

@@ -2,9 +2,19 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>Easing curves over 0..1: In starts slow, Out ends slow, Back overshoots, Bounce bounces into the end.</summary>
 public enum Ease { Linear, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic, InOutSine, OutBack, InBack, OutBounce }
 
-public enum LoopType { Restart, Yoyo, Incremental }
+/// <summary>How a loop follows the one before.</summary>
+public enum LoopType
+{
+    /// <summary>Jumps back to the start value.</summary>
+    Restart,
+    /// <summary>Runs back to the start, then forward again.</summary>
+    Yoyo,
+    /// <summary>Carries on from the end by the same change.</summary>
+    Incremental
+}
 
 /// <summary>A value animation advanced by the frame steps.</summary>
 public sealed class Tween
@@ -18,22 +28,35 @@ public sealed class Tween
     /// <summary>Moves start and end on by one change, for incremental loops.</summary>
     internal Action? Increment;
 
+    /// <summary>What the tween animates (transform, graphic, group or any object).</summary>
     public object? Target { get; internal set; }
+    /// <summary>The component whose destruction or disabling stops the tween.</summary>
     public Component? Owner { get; internal set; }
+    /// <summary>Seconds per loop.</summary>
     public float Duration { get; internal set; }
+    /// <summary>The easing curve (OutQuad unless set).</summary>
     public Ease EaseType { get; private set; } = Ease.OutQuad;
+    /// <summary>Number of loops; -1 for ever.</summary>
     public int Loops { get; private set; } = 1;
+    /// <summary>How a loop follows the one before.</summary>
     public LoopType LoopKind { get; private set; }
+    /// <summary>False once finished or killed.</summary>
     public bool IsActive { get; internal set; } = true;
+    /// <summary>True once it reached its end (not when killed without completing).</summary>
     public bool IsComplete { get; internal set; }
     internal Action? Completed, Updated, Killed;
 
+    /// <summary>Sets the easing curve.</summary>
     public Tween SetEase(Ease e) { EaseType = e; return this; }
     /// <summary>-1 loops for ever.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops; LoopKind = type; return this; }
+    /// <summary>Waits this many seconds before starting; the start value is taken then.</summary>
     public Tween SetDelay(float seconds) { Delay = seconds; return this; }
+    /// <summary>Adds a call for when the last loop ends.</summary>
     public Tween OnComplete(Action a) { Completed += a; return this; }
+    /// <summary>Adds a call after each step's value is applied.</summary>
     public Tween OnUpdate(Action a) { Updated += a; return this; }
+    /// <summary>Adds a call for when the tween is killed.</summary>
     public Tween OnKill(Action a) { Killed += a; return this; }
 
     /// <summary>Stops the tween; with complete it jumps to the end and calls its completion.</summary>
@@ -45,6 +68,7 @@ public sealed class Tween
         Killed?.Invoke();
     }
 
+    /// <summary>The eased progress 0..1 for raw progress t (clamped to 0..1).</summary>
     public static float Evaluate(Ease e, float t)
     {
         t = Mathf.Clamp01(t);
@@ -81,6 +105,7 @@ public sealed class Tweener
 
     internal Tweener(Runtime rt) => this.rt = rt;
 
+    /// <summary>Number of tweens still running.</summary>
     public int ActiveCount => tweens.Count(t => t.IsActive);
 
     /// <summary>Animates any float from its current value to a target.</summary>
@@ -187,17 +212,22 @@ public static class TweenExtensions
     public static Tween TweenMove(this RectTransform t, Vector3 to, float duration)
         => T.To(t, () => t.position, v => t.position = v, to, duration);
 
+    /// <summary>Moves the position in the parent's space to a point.</summary>
     public static Tween TweenLocalMove(this RectTransform t, Vector3 to, float duration)
         => T.To(t, () => t.localPosition, v => t.localPosition = v, to, duration);
 
+    /// <summary>Moves the anchored position to a point.</summary>
     public static Tween TweenAnchorPos(this RectTransform t, Vector2 to, float duration)
         => T.To(t, () => new Vector3(t.anchoredPosition, 0), v => t.anchoredPosition = new Vector2(v.X, v.Y), new Vector3(to, 0), duration);
 
+    /// <summary>Scales to a local scale.</summary>
     public static Tween TweenScale(this RectTransform t, Vector3 to, float duration)
         => T.To(t, () => t.localScale, v => t.localScale = v, to, duration);
 
+    /// <summary>Scales x and y to one factor.</summary>
     public static Tween TweenScale(this RectTransform t, float to, float duration) => t.TweenScale(new Vector3(to, to, 1), duration);
 
+    /// <summary>Scales only y.</summary>
     public static Tween TweenScaleY(this RectTransform t, float to, float duration)
         => T.To(t, () => t.localScale.Y, v => t.localScale = t.localScale with { Y = v }, to, duration);
 
@@ -241,9 +271,11 @@ public static class TweenExtensions
         return tw;
     }
 
+    /// <summary>Fades a graphic's alpha to a value.</summary>
     public static Tween TweenFade(this Graphic g, float to, float duration)
         => T.To(g, () => g.color.a, a => g.color = g.color with { a = a }, to, duration);
 
+    /// <summary>Blends a graphic's colour to another.</summary>
     public static Tween TweenColor(this Graphic g, Color to, float duration)
     {
         var from = g.color;
@@ -252,10 +284,12 @@ public static class TweenExtensions
         return tw;
     }
 
+    /// <summary>Fades a canvas group's alpha to a value.</summary>
     public static Tween TweenFade(this CanvasGroup c, float to, float duration)
         => T.To(c, () => c.alpha, a => c.alpha = a, to, duration);
 
     /// <summary>Kills every tween on the object's transform and graphics.</summary>
     public static int KillTweens(this GameObject go, bool complete = false) => T.Kill(go, complete);
+    /// <summary>Kills every tween whose target is the component.</summary>
     public static int KillTweens(this Component c, bool complete = false) => T.Kill(c, complete);
 }

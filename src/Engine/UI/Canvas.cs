@@ -21,8 +21,10 @@ public sealed class Canvas : Component
 
     /// <summary>Draw order among root canvases (higher on top); nested canvases may override it.</summary>
     public int sortingOrder;
+    /// <summary>Kept for scene files; sortingOrder applies to root canvases only.</summary>
     public bool overrideSorting;
 
+    /// <summary>True for a canvas on a root object, which covers the screen.</summary>
     public bool isRootCanvas => transform.parent is null;
 
     /// <summary>True when a scaler on this root canvas would now give another scale (its settings changed).</summary>
@@ -51,15 +53,19 @@ public sealed class Canvas : Component
         return true;
     }
 
+    /// <summary>True when the screen point falls inside the rect.</summary>
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screen) => rect.ContainsScreenPoint(screen);
 }
 
 /// <summary>Sets a root canvas's scale from the screen size.</summary>
 public sealed class CanvasScaler : Component
 {
+    /// <summary>Constant scale, scale from the reference resolution, or scale from the DPI (96 = 1).</summary>
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize, ConstantPhysicalSize }
 
+    /// <summary>How the scale is chosen.</summary>
     public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    /// <summary>Screen size the interface was laid out for, in pixels.</summary>
     public Vector2 referenceResolution = new(800, 600);
     /// <summary>0 matches the width, 1 the height, between them a log blend.</summary>
     public float matchWidthOrHeight;
@@ -84,9 +90,13 @@ public sealed class CanvasScaler : Component
 /// <summary>Fades and switches input for an object and its children.</summary>
 public sealed class CanvasGroup : Component
 {
+    /// <summary>Opacity multiplied into every graphic below (0 hides them from drawing).</summary>
     public float alpha = 1f;
+    /// <summary>When false no widget below takes input.</summary>
     public bool interactable = true;
+    /// <summary>When false nothing below catches pointer hits.</summary>
     public bool blocksRaycasts = true;
+    /// <summary>Starts afresh instead of multiplying in the groups above.</summary>
     public bool ignoreParentGroups;
 }
 
@@ -96,5 +106,6 @@ public sealed class RectMask2D : Component { }
 /// <summary>Clips children to this object's rect (the graphic itself still draws unless showMaskGraphic is off).</summary>
 public sealed class Mask : Component
 {
+    /// <summary>Draws the mask's own graphic as well as clipping.</summary>
     public bool showMaskGraphic = true;
 }

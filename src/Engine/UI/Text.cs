@@ -3,9 +3,13 @@ using System.Text;
 
 namespace Engine;
 
+/// <summary>Where text sits in its rect: vertical place (upper, middle, lower), then horizontal.</summary>
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+/// <summary>Whether lines wrap at the rect's width or run past it.</summary>
 public enum HorizontalWrapMode { Wrap, Overflow }
+/// <summary>Whether lines below the rect's bottom are dropped or drawn.</summary>
 public enum VerticalWrapMode { Truncate, Overflow }
+/// <summary>Font styles; kept for scene files, the text is drawn in the font's own style.</summary>
 public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
 
 /// <summary>Measures text for layout; the desktop host uses the real font, headless an estimate.</summary>
@@ -20,7 +24,9 @@ public interface ITextMeasurer
 /// <summary>An estimate: each character about 0.55 of the size wide.</summary>
 public sealed class ApproxTextMeasurer : ITextMeasurer
 {
+    /// <summary>Characters times 0.55 of the size.</summary>
     public float Width(Font? font, string text, float size) => text.Length * size * 0.55f;
+    /// <summary>1.2 times the size.</summary>
     public float LineHeight(Font? font, float size) => size * 1.2f;
 }
 
@@ -34,19 +40,32 @@ public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width, float To
 public sealed class Text : Graphic
 {
     private string content = "";
+    /// <summary>The string shown, with &lt;color=...&gt; tags when rich text is on; null becomes empty.</summary>
     public string text { get => content; set => content = value ?? ""; }
+    /// <summary>The font; the host's default when null.</summary>
     public Font? font;
+    /// <summary>Font size in pixels before canvas scaling.</summary>
     public int fontSize = 14;
+    /// <summary>Kept for scene files; not applied when drawing.</summary>
     public FontStyle fontStyle = FontStyle.Normal;
+    /// <summary>Where the lines sit in the rect.</summary>
     public TextAnchor alignment = TextAnchor.UpperLeft;
+    /// <summary>Picks the largest size from max down to min that fits the rect.</summary>
     public bool resizeTextForBestFit;
+    /// <summary>Smallest size best fit may pick.</summary>
     public int resizeTextMinSize = 10;
+    /// <summary>Largest size best fit may pick.</summary>
     public int resizeTextMaxSize = 40;
+    /// <summary>Wrap at the rect's width or let lines run on.</summary>
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    /// <summary>Drop lines below the rect or draw them.</summary>
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    /// <summary>Line height factor.</summary>
     public float lineSpacing = 1f;
+    /// <summary>Reads &lt;color=...&gt; tags instead of showing them.</summary>
     public bool supportRichText = true;
 
+    /// <summary>Text does not catch pointer hits unless asked.</summary>
     public Text() => raycastTarget = false;
 
     private static ITextMeasurer M => Runtime.Current.TextMeasurer;
