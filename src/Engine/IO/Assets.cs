@@ -5,8 +5,11 @@ namespace Engine;
 /// <summary>A text resource.</summary>
 public sealed class TextAsset(string name, byte[] bytes)
 {
+    /// <summary>The resource's file name without folder or extension.</summary>
     public string name { get; } = name;
+    /// <summary>The raw file bytes.</summary>
     public byte[] bytes { get; } = bytes;
+    /// <summary>The bytes read as UTF-8, without a leading byte-order mark.</summary>
     public string text => System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
 }
 
@@ -16,6 +19,7 @@ public sealed class Texture2D
     private static int nextId;
     private readonly byte[] rgba;
 
+    /// <summary>A picture of the given size from RGBA bytes, bottom row first (transparent black when none).</summary>
     public Texture2D(int width, int height, byte[]? rgba = null, string name = "")
     {
         this.width = width;
@@ -26,8 +30,11 @@ public sealed class Texture2D
         Id = Interlocked.Increment(ref nextId);
     }
 
+    /// <summary>Width in pixels.</summary>
     public int width { get; }
+    /// <summary>Height in pixels.</summary>
     public int height { get; }
+    /// <summary>The resource name, or what the maker called it.</summary>
     public string name { get; set; }
 
     /// <summary>Where the picture came from, for hosts that load it themselves.</summary>
@@ -42,6 +49,7 @@ public sealed class Texture2D
     /// <summary>RGBA bytes, bottom row first.</summary>
     public ReadOnlySpan<byte> Pixels => rgba;
 
+    /// <summary>The pixel at x, y (row 0 at the bottom), clamped to the edges.</summary>
     public Color GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, width - 1);
@@ -54,6 +62,7 @@ public sealed class Texture2D
     public Color GetPixelBilinear(float u, float v)
         => GetPixel((int)MathF.Floor(u * width), (int)MathF.Floor(v * height));
 
+    /// <summary>Sets the pixel at x, y; points outside are ignored. Call Apply afterwards.</summary>
     public void SetPixel(int x, int y, Color c)
     {
         if (x < 0 || y < 0 || x >= width || y >= height) return;
@@ -64,6 +73,7 @@ public sealed class Texture2D
         rgba[i + 3] = (byte)(Mathf.Clamp01(c.a) * 255 + 0.5f);
     }
 
+    /// <summary>Marks changed pixels so hosts upload them again.</summary>
     public void Apply() => Version++;
 
     /// <summary>A plain opaque white picture.</summary>
@@ -80,6 +90,7 @@ public sealed class Texture2D
 /// <summary>A part of a texture drawn by images, with a pivot and nine-slice borders.</summary>
 public sealed class Sprite
 {
+    /// <summary>A sprite over a texture's sub-rectangle with a normalised pivot; named after the texture unless given a name.</summary>
     public Sprite(Texture2D texture, Rect rect, Vector2 pivot, string? name = null)
     {
         this.texture = texture;
@@ -88,7 +99,9 @@ public sealed class Sprite
         this.name = name ?? texture.name;
     }
 
+    /// <summary>The sprite's name (the texture's by default).</summary>
     public string name { get; set; }
+    /// <summary>The picture the sprite is cut from.</summary>
     public Texture2D texture { get; }
     /// <summary>The sprite's rectangle in texture pixels (y up).</summary>
     public Rect rect { get; }
@@ -96,6 +109,7 @@ public sealed class Sprite
     public Vector2 pivot { get; }
     /// <summary>Left, bottom, right, top borders in pixels for sliced drawing.</summary>
     public Vector4 border { get; set; }
+    /// <summary>Same as rect.</summary>
     public Rect textureRect => rect;
 
     /// <summary>Makes a sprite of a texture's sub-rectangle; pivot is normalised.</summary>
@@ -114,15 +128,19 @@ public sealed class Sprite
 /// <summary>A sound clip; the host plays it from its source file.</summary>
 public sealed class AudioClip(string name, float length, string? sourcePath)
 {
+    /// <summary>The resource's file name without folder or extension.</summary>
     public string name { get; } = name;
     /// <summary>Length in seconds.</summary>
     public float length { get; } = length;
+    /// <summary>The sound file the host plays, or null for an in-memory clip.</summary>
     public string? SourcePath { get; } = sourcePath;
 }
 
 /// <summary>A TrueType font resource.</summary>
 public sealed class Font(string name, string? sourcePath)
 {
+    /// <summary>The resource's file name without folder or extension.</summary>
     public string name { get; } = name;
+    /// <summary>The font file the host loads, or null for the host's default.</summary>
     public string? SourcePath { get; } = sourcePath;
 }

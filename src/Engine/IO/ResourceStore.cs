@@ -20,6 +20,7 @@ public sealed class ResourceStore
     /// <summary>The content folder, or null when only in-memory entries exist.</summary>
     public string? Root { get; }
 
+    /// <summary>Indexes every file under the content folder by its path without extension.</summary>
     public ResourceStore(string? root)
     {
         Root = root is null ? null : Path.GetFullPath(root);
@@ -42,6 +43,7 @@ public sealed class ResourceStore
         foreach (var k in cache.Keys.Where(k => k.Item1 == path).ToList()) cache.Remove(k);
     }
 
+    /// <summary>Turns backslashes into slashes and drops a leading slash.</summary>
     public static string Normalise(string path) => path.Replace('\\', '/').TrimStart('/');
 
     private static readonly string[] WrittenExtensions = { ".xml", ".jpg", ".png" };
@@ -74,6 +76,7 @@ public sealed class ResourceStore
         return null;
     }
 
+    /// <summary>The resource at a path as T, cached; null when missing, unreadable or of another kind.</summary>
     public T? Load<T>(string path) where T : class
     {
         path = Key(path);
