@@ -114,5 +114,6 @@ internal static class Cloner
 /// <summary>Values that a copied component must not share with its template (events, lists).</summary>
 public interface ICopyable
 {
+    /// <summary>A fresh copy for the new object, with references remapped into the copied tree.</summary>
     object CopyFor(Func<object, object> remap);
 }

@@ -18,7 +18,9 @@ public abstract class Component : EngineObject
     /// <summary>Same as transform; kept for layout code that reads it as a rect.</summary>
     public RectTransform rectTransform => gameObject.transform;
 
+    /// <summary>The object's name.</summary>
     public string name { get => gameObject.name; set => gameObject.name = value; }
+    /// <summary>The object's tag.</summary>
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
     internal virtual void Attach(GameObject go) => gameObject = go;
@@ -51,22 +53,36 @@ public abstract class Component : EngineObject
 
     /// <summary>Once, when first shown.</summary>
     protected internal virtual void Awake() { }
+    /// <summary>Each time the component becomes live (enabled on a shown object).</summary>
     protected internal virtual void OnEnable() { }
+    /// <summary>Each time the component stops being live, and before it is destroyed.</summary>
     protected internal virtual void OnDisable() { }
     /// <summary>Once, before the first frame update after the component woke.</summary>
     protected internal virtual void Start() { }
+    /// <summary>Each frame, after input and pointer events.</summary>
     protected internal virtual void Update() { }
+    /// <summary>Each frame, after every Update and the frame's routines.</summary>
     protected internal virtual void LateUpdate() { }
+    /// <summary>When the window gains (true) or loses (false) focus.</summary>
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    /// <summary>When the window is minimised (true) or restored (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>Once, as the program ends.</summary>
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>Once, when the component or its object is destroyed.</summary>
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>The first component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    /// <summary>Every component of type T on this object.</summary>
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    /// <summary>The first T on this object or below it; inactive objects only when asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    /// <summary>Every T on this object and below it; inactive objects only when asked.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    /// <summary>The first T on this object or above it.</summary>
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    /// <summary>True when the object's tag is t.</summary>
     public bool CompareTag(string t) => gameObject.tag == t;
 
     /// <summary>Starts a waiting routine owned by this component; it runs to its first wait at once.</summary>
@@ -79,8 +95,11 @@ public abstract class Component : EngineObject
         return m?.Invoke(this, null) is IEnumerator e ? StartCoroutine(e) : null;
     }
 
+    /// <summary>Stops a routine started by StartCoroutine.</summary>
     public void StopCoroutine(Coroutine? routine) { if (routine is not null) Runtime.Current.Routines.Stop(routine); }
+    /// <summary>Stops the routine running this enumerator on this component.</summary>
     public void StopCoroutine(IEnumerator? routine) { if (routine is not null) Runtime.Current.Routines.Stop(this, routine); }
+    /// <summary>Stops every routine of this component.</summary>
     public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);
 
     /// <summary>Calls a method of this component by name after a delay in seconds.</summary>
@@ -97,5 +116,6 @@ public abstract class Component : EngineObject
         else m.Invoke(this, null);
     }
 
+    /// <summary>The component type and its object's name, for logs.</summary>
     public override string ToString() => $"{GetType().Name}({(gameObject is null ? "?" : gameObject.name)})";
 }

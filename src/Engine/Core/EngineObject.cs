@@ -14,6 +14,7 @@ public abstract class EngineObject
     /// <summary>True once destroyed (at the end of the frame it was asked for).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>False for null and for destroyed objects, so "if (obj)" checks both.</summary>
     public static implicit operator bool(EngineObject? o) => o is not null && !o.IsDestroyed;
 
     /// <summary>True when the object exists and is not destroyed.</summary>

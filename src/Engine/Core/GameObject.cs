@@ -45,6 +45,7 @@ public sealed class GameObject : EngineObject
         foreach (var t in components) AddComponent(t);
     }
 
+    /// <summary>The object's own active flag, whatever its parents are.</summary>
     public bool activeSelf => activeFlag;
 
     /// <summary>Shown: active itself and every parent active.</summary>
@@ -73,6 +74,7 @@ public sealed class GameObject : EngineObject
 
     internal void SetActiveRaw(bool value) => activeFlag = value;
 
+    /// <summary>Adds a component of type T; on a shown object it wakes at once.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
     /// <summary>Adds a component; on a shown object it wakes at once.</summary>
@@ -88,6 +90,7 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    /// <summary>The first component of type T, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in Components)
@@ -95,6 +98,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of the type, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in Components)
@@ -102,12 +106,14 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Gets the first component of type T; false when there is none.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Every component of type T on this object.</summary>
     public T[] GetComponents<T>() where T : class
         => Components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
 
@@ -125,6 +131,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Every T on this object and below it, depth first; inactive objects only when asked.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -151,6 +158,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>True when the object's tag is t.</summary>
     public bool CompareTag(string t) => tag == t;
 
     /// <summary>Calls a method by name on every component that has it.</summary>
@@ -179,8 +187,10 @@ public sealed class GameObject : EngineObject
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
         => Runtime.Current.AllObjects(!includeInactive).SelectMany(g => g.GetComponents<T>()).ToArray();
 
+    /// <summary>The first live component of type T in all loaded scenes, or null.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
         => FindObjectsOfType<T>(includeInactive).FirstOrDefault();
 
+    /// <summary>"GameObject(name)", for logs.</summary>
     public override string ToString() => $"GameObject({name})";
 }

@@ -11,8 +11,11 @@ public sealed class GuardedRoutine
     private readonly IEnumerator body;
     private Coroutine? runner;
 
+    /// <summary>True from Start until the routine ends.</summary>
     public bool IsRunning { get; private set; }
+    /// <summary>True while paused: the body does not advance.</summary>
     public bool IsPaused { get; private set; }
+    /// <summary>True when Stop ended it.</summary>
     public bool Stopped { get; private set; }
 
     /// <summary>The exception that ended the routine, if one did.</summary>
@@ -21,6 +24,7 @@ public sealed class GuardedRoutine
     /// <summary>Called once when the routine ends; the flag tells whether it was stopped by hand.</summary>
     public event Action<bool>? Finished;
 
+    /// <summary>Wraps a body; call Start to run it.</summary>
     public GuardedRoutine(IEnumerator body) => this.body = body;
 
     /// <summary>Starts the routine on an owner and answers it.</summary>
@@ -31,6 +35,7 @@ public sealed class GuardedRoutine
         return g;
     }
 
+    /// <summary>Runs the body on an owner; does nothing while already running.</summary>
     public void Start(Component owner)
     {
         if (IsRunning) return;
@@ -41,9 +46,12 @@ public sealed class GuardedRoutine
         else runner.Ended = () => End(false);
     }
 
+    /// <summary>Holds the body at its current wait.</summary>
     public void Pause() => IsPaused = true;
+    /// <summary>Lets the body advance again.</summary>
     public void Resume() => IsPaused = false;
 
+    /// <summary>Ends the routine by hand; Finished is told with true.</summary>
     public void Stop()
     {
         if (!IsRunning) return;

@@ -8,12 +8,15 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>The world this host steps.</summary>
     public Runtime Runtime { get; }
+    /// <summary>The settable screen and system facts the world sees.</summary>
     public HeadlessDevice Device { get; }
 
     /// <summary>Seconds per frame (1/45 by default).</summary>
     public float FrameTime { get; set; } = 1f / 45f;
 
+    /// <summary>Starts a world over a content folder (null for in-memory resources) and a prefs file (null for memory), seeded for repeatable runs.</summary>
     public HeadlessHost(string? contentRoot = null, string? prefsFile = null, HeadlessDevice? device = null, int seed = 12345, EngineLog? log = null)
     {
         Device = device ?? new HeadlessDevice();
@@ -53,8 +56,10 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>Puts the pointer at a screen point for the next frame (no step).</summary>
     public void MoveTo(Vector2 screen) => Runtime.Input.Next.MousePosition = screen;
 
+    /// <summary>Moves there and presses the left button, stepping one frame.</summary>
     public void PointerDown(Vector2 screen)
     {
         MoveTo(screen);
@@ -62,6 +67,7 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Moves there and releases the left button, stepping one frame.</summary>
     public void PointerUp(Vector2 screen)
     {
         MoveTo(screen);
@@ -104,6 +110,7 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Holds a pad button for one frame and releases it on the next.</summary>
     public void PressPad(PadButton button)
     {
         Runtime.Input.Next.Pad.Add(button);
@@ -112,6 +119,7 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Turns the wheel by an amount for one frame (positive away from the user).</summary>
     public void Wheel(float amount)
     {
         Runtime.Input.Next.Wheel = amount;
@@ -126,6 +134,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime.NotifyScreenChanged();
     }
 
+    /// <summary>Ends the world.</summary>
     public void Dispose() => Runtime.Dispose();
 }
 

@@ -16,14 +16,18 @@ public sealed class RectTransform : Component
     private Rect cachedRect;
     private Matrix3x2 cachedLocal, cachedWorld;
 
+    /// <summary>The parent transform, or null for a root object.</summary>
     public RectTransform? parent { get; private set; }
 
     internal List<RectTransform> Children => children;
 
+    /// <summary>Number of direct children.</summary>
     public int childCount => children.Count;
 
+    /// <summary>The direct child at index (draw order).</summary>
     public RectTransform GetChild(int index) => children[index];
 
+    /// <summary>The topmost ancestor (this one for a root object).</summary>
     public RectTransform root
     {
         get
@@ -37,11 +41,17 @@ public sealed class RectTransform : Component
     private static void Touch() => Runtime.Current.LayoutVersion++;
 
     // Setting an unchanged value keeps every cached layout (layout groups set their children each frame).
+    /// <summary>Lower-left anchor as a fraction of the parent's rect (0,0 its lower left).</summary>
     public Vector2 anchorMin { get => anchorMinV; set { if (anchorMinV != value) { anchorMinV = value; Touch(); } } }
+    /// <summary>Upper-right anchor as a fraction of the parent's rect (1,1 its upper right).</summary>
     public Vector2 anchorMax { get => anchorMaxV; set { if (anchorMaxV != value) { anchorMaxV = value; Touch(); } } }
+    /// <summary>The rect's own origin as a fraction of its size (0,0 lower left).</summary>
     public Vector2 pivot { get => pivotV; set { if (pivotV != value) { pivotV = value; Touch(); } } }
+    /// <summary>The pivot's offset from the anchor point, in parent units.</summary>
     public Vector2 anchoredPosition { get => anchoredPositionV; set { if (anchoredPositionV != value) { anchoredPositionV = value; Touch(); } } }
+    /// <summary>Size added to the span between the anchors, in parent units.</summary>
     public Vector2 sizeDelta { get => sizeDeltaV; set { if (sizeDeltaV != value) { sizeDeltaV = value; Touch(); } } }
+    /// <summary>Scale around the pivot.</summary>
     public Vector3 localScale { get => localScaleV; set { if (localScaleV != value) { localScaleV = value; Touch(); } } }
 
     /// <summary>Local rotation in degrees; z turns counter-clockwise, y foreshortens horizontally.</summary>
@@ -164,8 +174,10 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>A point in the object's own space to screen pixels.</summary>
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, worldMatrix);
 
+    /// <summary>A screen point to the object's own space (zero when the transform cannot be inverted).</summary>
     public Vector2 InverseTransformPoint(Vector2 world)
     {
         return Matrix3x2.Invert(worldMatrix, out var inv) ? Vector2.Transform(world, inv) : Vector2.Zero;
@@ -203,6 +215,7 @@ public sealed class RectTransform : Component
         return rect.Contains(Vector2.Transform(screen, inv));
     }
 
+    /// <summary>Sets the width (horizontal) or height to a size, keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(bool horizontal, float size)
     {
         var pr = ParentRect();
@@ -274,6 +287,7 @@ public sealed class RectTransform : Component
         Touch();
     }
 
+    /// <summary>Place among its siblings (or among the scene's roots); 0 is drawn first.</summary>
     public int GetSiblingIndex()
     {
         if (parent is not null) return parent.children.IndexOf(this);
@@ -289,7 +303,9 @@ public sealed class RectTransform : Component
         Touch();
     }
 
+    /// <summary>Moves the object to the end of its siblings, drawn on top.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    /// <summary>Moves the object to the start of its siblings, drawn first.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>A child by name or path "A/B", shown or not.</summary>
@@ -307,11 +323,13 @@ public sealed class RectTransform : Component
         return t;
     }
 
+    /// <summary>True when other is this transform or one of its ancestors.</summary>
     public bool IsChildOf(RectTransform other)
     {
         for (var t = this; t is not null; t = t.parent) if (t == other) return true;
         return false;
     }
 
+    /// <summary>A snapshot of the direct children, safe to change while looping.</summary>
     public IEnumerable<RectTransform> EnumerateChildren() => children.ToArray();
 }

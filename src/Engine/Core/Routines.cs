@@ -14,6 +14,7 @@ public sealed class Coroutine
     internal int StartFrame;
     internal bool IsInvoke;
 
+    /// <summary>The component whose routines list holds it; ends with the component.</summary>
     public Component Owner { get; }
     internal IEnumerator Root { get; }
 
@@ -33,36 +34,42 @@ internal enum RoutinePhase { Update, EndOfFrame }
 /// <summary>Waits the given number of game seconds; a wait of 0 still resumes on a later frame.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
+    /// <summary>Game seconds to wait.</summary>
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Same as WaitForSeconds: the game has one clock.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)
 {
+    /// <summary>Game seconds to wait.</summary>
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Resumes after the frame's updates, tweens and layout.</summary>
 public sealed class WaitForEndOfFrame
 {
+    /// <summary>The one shared instance; yield it instead of making new ones.</summary>
     public static readonly WaitForEndOfFrame Instance = new();
 }
 
 /// <summary>Resumes on the first frame the condition holds.</summary>
 public sealed class WaitUntil(Func<bool> condition)
 {
+    /// <summary>Checked once a frame; the routine resumes when it is true.</summary>
     public Func<bool> Condition { get; } = condition;
 }
 
 /// <summary>Resumes on the first frame the condition no longer holds.</summary>
 public sealed class WaitWhile(Func<bool> condition)
 {
+    /// <summary>Checked once a frame; the routine resumes when it is false.</summary>
     public Func<bool> Condition { get; } = condition;
 }
 
 /// <summary>A wait of the routine's own making: it waits while keepWaiting is true.</summary>
 public abstract class CustomYieldInstruction
 {
+    /// <summary>Checked once a frame; the routine resumes when it turns false.</summary>
     public abstract bool keepWaiting { get; }
 }
 

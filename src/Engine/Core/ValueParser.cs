@@ -6,6 +6,7 @@ namespace Engine;
 /// <summary>Reads values written as text in scene files and persistent calls (invariant culture).</summary>
 public static class ValueParser
 {
+    /// <summary>The text as a value of the type (numbers, bools, enums, vectors, colours, resources by path, lists); FormatException when it does not read.</summary>
     public static object? Parse(string text, Type type)
     {
         var inv = CultureInfo.InvariantCulture;
