@@ -5,6 +5,7 @@ namespace Engine;
 /// <summary>Something drawn on a canvas that may catch pointer rays.</summary>
 public abstract class Graphic : Component
 {
+    /// <summary>Tint multiplied into the picture or text; alpha fades it.</summary>
     public Color color = Color.white;
     /// <summary>Catches pointer rays when true.</summary>
     public bool raycastTarget = true;
@@ -27,28 +28,38 @@ public abstract class Graphic : Component
 /// <summary>A filter an object may carry to refine where rays hit it.</summary>
 public interface ICanvasRaycastFilter
 {
+    /// <summary>True when a ray at the screen point should hit; false lets it pass through.</summary>
     bool IsRaycastLocationValid(Vector2 screenPoint);
 }
 
 /// <summary>A picture: simple, sliced or filled.</summary>
 public sealed class Image : Graphic, ICanvasRaycastFilter
 {
+    /// <summary>How the picture fills the rect: stretched, nine-sliced by the sprite border, tiled (drawn stretched) or partly filled.</summary>
     public enum Type { Simple, Sliced, Tiled, Filled }
+    /// <summary>Which way a filled picture grows: along an axis or around the centre.</summary>
     public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
 
+    /// <summary>The picture drawn.</summary>
     public Sprite? sprite;
+    /// <summary>Drawn instead of sprite when set.</summary>
     public Sprite? overrideSprite;
+    /// <summary>How the picture fills the rect.</summary>
     public Type type = Type.Simple;
+    /// <summary>Which way a filled picture grows.</summary>
     public FillMethod fillMethod = FillMethod.Radial360;
     /// <summary>0..1 share drawn when filled.</summary>
     public float fillAmount = 1f;
+    /// <summary>Radial fills sweep clockwise when true.</summary>
     public bool fillClockwise = true;
     /// <summary>0: left/bottom; for radial 360: 0 bottom, 1 right, 2 top, 3 left.</summary>
     public int fillOrigin;
+    /// <summary>Keeps the sprite's aspect inside the rect (simple and filled pictures).</summary>
     public bool preserveAspect;
     /// <summary>Rays hit only where the picture's alpha reaches this (0 = the whole rect).</summary>
     public float alphaHitTestMinimumThreshold;
 
+    /// <summary>The sprite drawn: overrideSprite when set, else sprite.</summary>
     public Sprite? activeSprite => overrideSprite ?? sprite;
 
     /// <summary>Sizes the rect to the sprite's pixel size.</summary>
@@ -78,6 +89,7 @@ public sealed class Image : Graphic, ICanvasRaycastFilter
         return new Rect(r.x + (r.width - w) * transform.pivot.X, r.y, w, r.height);
     }
 
+    /// <summary>With a threshold, hits only where the picture's alpha reaches it.</summary>
     public bool IsRaycastLocationValid(Vector2 screen)
     {
         if (alphaHitTestMinimumThreshold <= 0) return true;
@@ -95,7 +107,9 @@ public sealed class Image : Graphic, ICanvasRaycastFilter
 /// <summary>A texture drawn with a chosen part of it.</summary>
 public sealed class RawImage : Graphic
 {
+    /// <summary>The texture drawn; white when null.</summary>
     public Texture2D? texture;
+    /// <summary>The part of the texture drawn, in 0..1 texture coordinates.</summary>
     public Rect uvRect = new(0, 0, 1, 1);
 
     internal override void Render(RenderContext ctx) => ctx.DrawRaw(this);
@@ -104,7 +118,9 @@ public sealed class RawImage : Graphic
 /// <summary>An outline drawn around a text.</summary>
 public class Shadow : Component
 {
+    /// <summary>Colour of the copy drawn behind the text.</summary>
     public Color effectColor = new(0, 0, 0, 0.5f);
+    /// <summary>Offset of that copy in canvas units (x right, y up).</summary>
     public Vector2 effectDistance = new(1, -1);
 }
 

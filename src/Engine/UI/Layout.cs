@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>Places the shown children of an object; runs in the layout pass of every frame.</summary>
 public abstract class LayoutGroup : Component
 {
+    /// <summary>Space kept free inside the rect's edges, in units.</summary>
     public Padding padding;
+    /// <summary>Where the block of children sits in the space left over.</summary>
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
     private List<RectTransform> childBuffer = new();
@@ -33,6 +35,7 @@ public abstract class LayoutGroup : Component
         child.anchoredPosition = new Vector2(x + w * child.pivot.X, -y - h * (1 - child.pivot.Y));
     }
 
+    /// <summary>How far the block of children moves to honour the alignment, from the upper left.</summary>
     protected (float x, float y) AlignOffset(float usedW, float usedH)
     {
         var r = transform.rect;
@@ -47,12 +50,18 @@ public abstract class LayoutGroup : Component
 /// <summary>Cells of one size in rows and columns.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    /// <summary>Columns from the width, a fixed number of columns, or a fixed number of rows.</summary>
     public enum Constraint { Flexible, FixedColumnCount, FixedRowCount }
+    /// <summary>Size of every cell, in units.</summary>
     public Vector2 cellSize = new(100, 100);
+    /// <summary>Gap between columns (x) and rows (y).</summary>
     public Vector2 spacing;
+    /// <summary>How the number of columns is chosen.</summary>
     public Constraint constraint = Constraint.Flexible;
+    /// <summary>The fixed number of columns or rows.</summary>
     public int constraintCount = 2;
 
+    /// <summary>Places the children in rows from the upper left, left to right.</summary>
     public override void SetLayout()
     {
         var children = ActiveChildren();
@@ -80,12 +89,17 @@ public sealed class GridLayoutGroup : LayoutGroup
 /// <summary>Children side by side (horizontal) or stacked (vertical), each at its own size.</summary>
 public abstract class LineLayoutGroup : LayoutGroup
 {
+    /// <summary>Gap between neighbouring children, in units.</summary>
     public float spacing;
+    /// <summary>Stretches children to the inner width (vertical groups).</summary>
     public bool childForceExpandWidth;
+    /// <summary>Stretches children to the inner height (horizontal groups).</summary>
     public bool childForceExpandHeight;
+    /// <summary>True to lay children left to right, false to stack them top to bottom.</summary>
     protected abstract bool Horizontal { get; }
     private List<Vector2> sizes = new();
 
+    /// <summary>Places the children one after another from the upper left.</summary>
     public override void SetLayout()
     {
         var children = ActiveChildren();
@@ -121,12 +135,24 @@ public abstract class LineLayoutGroup : LayoutGroup
     }
 }
 
-public sealed class HorizontalLayoutGroup : LineLayoutGroup { protected override bool Horizontal => true; }
-public sealed class VerticalLayoutGroup : LineLayoutGroup { protected override bool Horizontal => false; }
+/// <summary>Children side by side, left to right.</summary>
+public sealed class HorizontalLayoutGroup : LineLayoutGroup
+{
+    /// <summary>Always true: children go left to right.</summary>
+    protected override bool Horizontal => true;
+}
+
+/// <summary>Children stacked top to bottom.</summary>
+public sealed class VerticalLayoutGroup : LineLayoutGroup
+{
+    /// <summary>Always false: children go top to bottom.</summary>
+    protected override bool Horizontal => false;
+}
 
 /// <summary>Takes a child out of its parent's layout when ignoreLayout is set.</summary>
 public sealed class LayoutElement : Component
 {
+    /// <summary>Leaves this object where it is, outside the parent's layout.</summary>
     public bool ignoreLayout;
 }
 

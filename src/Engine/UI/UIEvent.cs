@@ -8,15 +8,20 @@ public class UIEvent : ICopyable
     private readonly List<Action> listeners = new();
     private readonly List<(Component target, string method, string? argument)> persistent = new();
 
+    /// <summary>Adds a code listener, called after the persistent ones.</summary>
     public void AddListener(Action a) => listeners.Add(a);
+    /// <summary>Removes a code listener.</summary>
     public void RemoveListener(Action a) => listeners.Remove(a);
+    /// <summary>Removes every code listener; persistent calls stay.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Adds a call of a method by name on a component (scene files use this).</summary>
     public void AddPersistent(Component target, string method, string? argument = null) => persistent.Add((target, method, argument));
 
+    /// <summary>Code listeners and persistent calls together.</summary>
     public int ListenerCount => listeners.Count + persistent.Count;
 
+    /// <summary>Calls the persistent methods (skipping destroyed targets), then the code listeners.</summary>
     public void Invoke()
     {
         foreach (var (target, method, argument) in persistent.ToArray())
@@ -27,6 +32,7 @@ public class UIEvent : ICopyable
         foreach (var l in listeners.ToArray()) l();
     }
 
+    /// <summary>A copy holding the persistent calls with their targets remapped; code listeners are not copied.</summary>
     public object CopyFor(Func<object, object> remap)
     {
         var e = (UIEvent)Activator.CreateInstance(GetType())!;
@@ -41,11 +47,16 @@ public class UIEvent<T> : ICopyable
     private readonly List<Action<T>> listeners = new();
     private readonly List<(Component target, string method)> persistent = new();
 
+    /// <summary>Adds a code listener, called after the persistent ones.</summary>
     public void AddListener(Action<T> a) => listeners.Add(a);
+    /// <summary>Removes a code listener.</summary>
     public void RemoveListener(Action<T> a) => listeners.Remove(a);
+    /// <summary>Removes every code listener; persistent calls stay.</summary>
     public void RemoveAllListeners() => listeners.Clear();
+    /// <summary>Adds a call of a method by name on a component, passing the value (scene files use this).</summary>
     public void AddPersistent(Component target, string method) => persistent.Add((target, method));
 
+    /// <summary>Calls the persistent methods with the value (skipping destroyed targets), then the code listeners.</summary>
     public void Invoke(T value)
     {
         foreach (var (target, method) in persistent.ToArray())
@@ -53,6 +64,7 @@ public class UIEvent<T> : ICopyable
         foreach (var l in listeners.ToArray()) l(value);
     }
 
+    /// <summary>A copy holding the persistent calls with their targets remapped; code listeners are not copied.</summary>
     public object CopyFor(Func<object, object> remap)
     {
         var e = (UIEvent<T>)Activator.CreateInstance(GetType())!;
