@@ -153,21 +153,25 @@ public sealed class EventRouter
 /// <summary>The input module object of a scene; static access to the router.</summary>
 public sealed class EventSystem : Component
 {
+    /// <summary>The live event system object, or null when the scene has none.</summary>
     public static EventSystem? current { get; private set; }
 
     static EventSystem() => StaticReset.Register(() => current = null);
 
+    /// <summary>Becomes current and lets pointer events flow.</summary>
     protected internal override void OnEnable()
     {
         current = this;
         Runtime.Current.Events.Enabled = true;
     }
 
+    /// <summary>Stops pointer events while the current one is disabled.</summary>
     protected internal override void OnDisable()
     {
         if (current == this) Runtime.Current.Events.Enabled = false;
     }
 
+    /// <summary>Forgets itself and lets pointer events flow without it.</summary>
     protected internal override void OnDestroy()
     {
         if (current == this) { current = null; Runtime.Current.Events.Enabled = true; }

@@ -4,7 +4,27 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>What a line of an input script does.</summary>
-public enum ScriptAction { Down, Up, Move, Tap, TapObject, Key, Wheel, Screenshot, Quit }
+public enum ScriptAction
+{
+    /// <summary>"down X Y": presses the pointer at a screen point.</summary>
+    Down,
+    /// <summary>"up X Y": releases the pointer at a screen point.</summary>
+    Up,
+    /// <summary>"move X Y": moves the pointer to a screen point.</summary>
+    Move,
+    /// <summary>"tap X Y": presses and releases at a screen point.</summary>
+    Tap,
+    /// <summary>"tapobj Path": taps the centre of the active object at the path.</summary>
+    TapObject,
+    /// <summary>"key Name": presses and releases a key.</summary>
+    Key,
+    /// <summary>"wheel Amount": turns the wheel.</summary>
+    Wheel,
+    /// <summary>"screenshot File": saves the frame to a picture file.</summary>
+    Screenshot,
+    /// <summary>"quit": ends the run.</summary>
+    Quit
+}
 
 /// <summary>One timed event of an input script; points are in screen space (y up).</summary>
 public sealed record ScriptEvent(int Frame, ScriptAction Action, Vector2 Point, string Argument, float Amount, int Line);
@@ -27,8 +47,10 @@ public sealed class InputScript
     /// <summary>The frame of the first quit, if the script has one.</summary>
     public int? QuitFrame => Events.FirstOrDefault(e => e.Action == ScriptAction.Quit)?.Frame;
 
+    /// <summary>Reads a script file; InputScriptException names the file and line of a bad one.</summary>
     public static InputScript Load(string file) => Parse(File.ReadAllText(file), file);
 
+    /// <summary>Reads script text; InputScriptException names the source and line of a bad one.</summary>
     public static InputScript Parse(string text, string name = "input script")
     {
         var events = new List<ScriptEvent>();

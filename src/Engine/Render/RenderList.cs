@@ -5,36 +5,51 @@ namespace Engine;
 /// <summary>One vertex of the draw list: screen position (y up), texture coordinate (v up), colour.</summary>
 public struct Vertex(Vector2 position, Vector2 uv, Color color)
 {
+    /// <summary>Screen position in pixels (y up).</summary>
     public Vector2 Position = position;
+    /// <summary>Texture coordinate (v up).</summary>
     public Vector2 UV = uv;
+    /// <summary>Vertex colour, multiplied into the texture.</summary>
     public Color Color = color;
 }
 
+/// <summary>What a draw command holds: textured triangles or a line of text.</summary>
 public enum DrawKind { Triangles, Text }
 
 /// <summary>One draw: textured triangles or a line of text, with an optional clip rectangle.</summary>
 public struct DrawCommand
 {
+    /// <summary>Triangles or text.</summary>
     public DrawKind Kind;
+    /// <summary>The texture of the triangles; white when null.</summary>
     public Texture2D? Texture;
+    /// <summary>The command's slice of the index list.</summary>
     public int IndexStart, IndexCount;
+    /// <summary>Screen rectangle the draw is clipped to, or null for none.</summary>
     public Rect? Clip;
     // Text.
+    /// <summary>The line of text to draw.</summary>
     public string? Text;
+    /// <summary>The text's font; the host's default when null.</summary>
     public Font? Font;
+    /// <summary>The text's size in screen pixels.</summary>
     public float FontSize;
     /// <summary>Top-left of the text in screen space.</summary>
     public Vector2 Origin;
     /// <summary>Counter-clockwise degrees.</summary>
     public float Rotation;
+    /// <summary>The text's colour.</summary>
     public Color Color;
 }
 
 /// <summary>What a frame draws, in order; hosts turn it into pixels, the headless host ignores it.</summary>
 public sealed class RenderList
 {
+    /// <summary>The draws in order, back to front.</summary>
     public readonly List<DrawCommand> Commands = new();
+    /// <summary>Vertices of every triangle draw.</summary>
     public readonly List<Vertex> Vertices = new();
+    /// <summary>Indices into Vertices, three per triangle.</summary>
     public readonly List<int> Indices = new();
 
     /// <summary>What the last build met in draw order; reused by the next build into this list.</summary>
@@ -43,6 +58,7 @@ public sealed class RenderList
     internal readonly List<(Canvas canvas, int order)> CanvasScratch = new();
     internal RenderContext? Context;
 
+    /// <summary>Empties commands, vertices and indices.</summary>
     public void Clear()
     {
         Commands.Clear();
@@ -50,6 +66,7 @@ public sealed class RenderList
         Indices.Clear();
     }
 
+    /// <summary>Adds triangles; joins the previous draw when texture and clip match.</summary>
     public void AddTriangles(Texture2D? texture, ReadOnlySpan<Vertex> verts, ReadOnlySpan<int> indices, Rect? clip)
     {
         var baseIndex = Vertices.Count;
@@ -82,6 +99,7 @@ public sealed class RenderList
         AddTriangles(texture, v, QuadIndices, clip);
     }
 
+    /// <summary>Adds a line of text at a screen point, turned counter-clockwise by rotation degrees.</summary>
     public void AddText(string text, Font? font, float size, Vector2 origin, float rotation, Color color, Rect? clip)
         => Commands.Add(new DrawCommand { Kind = DrawKind.Text, Text = text, Font = font, FontSize = size, Origin = origin, Rotation = rotation, Color = color, Clip = clip });
 }
@@ -89,12 +107,18 @@ public sealed class RenderList
 /// <summary>A triangle mesh in local units: vertices, texture coordinates, 8-bit colours.</summary>
 public sealed class Mesh
 {
+    /// <summary>Vertex positions in local units (z ignored).</summary>
     public Vector3[] vertices = Array.Empty<Vector3>();
+    /// <summary>Texture coordinate per vertex.</summary>
     public Vector2[] uv = Array.Empty<Vector2>();
+    /// <summary>Colour per vertex.</summary>
     public Color32[] colors32 = Array.Empty<Color32>();
+    /// <summary>Vertex indices, three per triangle.</summary>
     public int[] triangles = Array.Empty<int>();
+    /// <summary>The rectangle around the vertices, set by RecalculateBounds.</summary>
     public Rect bounds;
 
+    /// <summary>Empties every array.</summary>
     public void Clear()
     {
         vertices = Array.Empty<Vector3>();
@@ -103,6 +127,7 @@ public sealed class Mesh
         triangles = Array.Empty<int>();
     }
 
+    /// <summary>Sets bounds to the rectangle around the vertices (empty when there are none).</summary>
     public void RecalculateBounds()
     {
         if (vertices.Length == 0) { bounds = default; return; }
@@ -115,17 +140,23 @@ public sealed class Mesh
 /// <summary>An 8-bit colour.</summary>
 public record struct Color32(byte r, byte g, byte b, byte a)
 {
+    /// <summary>The 0..255 channels as 0..1.</summary>
     public static implicit operator Color(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
+    /// <summary>The 0..1 channels, clamped, as 0..255.</summary>
     public static implicit operator Color32(Color c) => new((byte)(Mathf.Clamp01(c.r) * 255), (byte)(Mathf.Clamp01(c.g) * 255), (byte)(Mathf.Clamp01(c.b) * 255), (byte)(Mathf.Clamp01(c.a) * 255));
 }
 
 /// <summary>An interface element that draws a mesh with a texture (particles).</summary>
 public sealed class MeshGraphic : Graphic
 {
+    /// <summary>The triangles to draw.</summary>
     public Mesh? mesh;
+    /// <summary>The texture of the triangles; white when null.</summary>
     public Texture2D? texture;
+    /// <summary>Kept for scene files; draw order follows the hierarchy.</summary>
     public int sortingOrder;
 
+    /// <summary>Meshes do not catch pointer hits.</summary>
     public MeshGraphic() => raycastTarget = false;
 
     internal override void Render(RenderContext ctx) => ctx.DrawMesh(this);

@@ -10,19 +10,29 @@ public sealed class Scene
         IsPersistentScene = persistent;
     }
 
+    /// <summary>The scene's name in the build list.</summary>
     public string name { get; }
+    /// <summary>The scene's place in the build list.</summary>
     public int buildIndex { get; }
+    /// <summary>True while the scene's objects are in the world.</summary>
     public bool isLoaded { get; internal set; } = true;
     internal bool IsPersistentScene { get; }
 
     /// <summary>The scene's root objects in order.</summary>
     public GameObject[] GetRootGameObjects() => Runtime.Current.Roots.Where(r => r.scene == this && !r.IsDestroyed).ToArray();
 
+    /// <summary>"Scene(name, index)", for logs.</summary>
     public override string ToString() => $"Scene({name}, {buildIndex})";
 }
 
 /// <summary>How a scene load treats the scene before it.</summary>
-public enum LoadSceneMode { Single, Additive }
+public enum LoadSceneMode
+{
+    /// <summary>The scene before it is unloaded.</summary>
+    Single,
+    /// <summary>The scene before it stays.</summary>
+    Additive
+}
 
 /// <summary>One entry of the build list: a scene name and how its objects are made.</summary>
 public sealed record SceneEntry(string Name, Action<Scene>? Build = null);
@@ -30,12 +40,15 @@ public sealed record SceneEntry(string Name, Action<Scene>? Build = null);
 /// <summary>An operation that finishes over frames, such as a scene load.</summary>
 public class AsyncOperation
 {
+    /// <summary>0..1; a held scene load waits at 0.9.</summary>
     public float progress { get; internal set; }
+    /// <summary>True once finished.</summary>
     public bool isDone { get; internal set; }
 
     /// <summary>While false, a scene load holds at progress 0.9.</summary>
     public bool allowSceneActivation { get; set; } = true;
 
+    /// <summary>Called once when the operation finishes; a failing listener is logged.</summary>
     public event Action<AsyncOperation>? completed;
 
     internal void Complete()
@@ -83,6 +96,7 @@ public sealed class SceneManagerCore
     }
 
     internal Scene PersistentScene { get; }
+    /// <summary>The scene loaded last.</summary>
     public Scene Active { get; private set; }
     internal Scene ActiveSceneForNewObjects => Active;
 
@@ -92,6 +106,7 @@ public sealed class SceneManagerCore
     /// <summary>Raised after a scene's objects were created and woken, before their first frame.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
+    /// <summary>Number of scenes in the build list.</summary>
     public int Count => build.Count;
 
     /// <summary>Replaces the build list.</summary>
@@ -101,10 +116,13 @@ public sealed class SceneManagerCore
         build.AddRange(entries);
     }
 
+    /// <summary>The build list in order.</summary>
     public IReadOnlyList<SceneEntry> BuildList => build;
 
+    /// <summary>The build index of a scene name, or -1.</summary>
     public int IndexOf(string name) => build.FindIndex(e => e.Name == name);
 
+    /// <summary>Loads a scene at the end of this frame; a later load asked for first replaces it.</summary>
     public void Load(int index)
     {
         Check(index);
@@ -125,8 +143,10 @@ public sealed class SceneManagerCore
         foreach (var op in ops) op.Complete();
     }
 
+    /// <summary>Loads a scene by name at the end of this frame; unknown names throw.</summary>
     public void Load(string name) => Load(IndexOrThrow(name));
 
+    /// <summary>Loads a scene over frames; the operation tells progress and can hold activation.</summary>
     public AsyncOperation LoadAsync(int index)
     {
         Check(index);
@@ -135,6 +155,7 @@ public sealed class SceneManagerCore
         return op;
     }
 
+    /// <summary>Loads a scene by name over frames; unknown names throw.</summary>
     public AsyncOperation LoadAsync(string name) => LoadAsync(IndexOrThrow(name));
 
     private int IndexOrThrow(string name)
@@ -216,13 +237,20 @@ public static class SceneManager
 {
     private static SceneManagerCore Core => Runtime.Current.Scenes;
 
+    /// <summary>Number of scenes in the build list.</summary>
     public static int sceneCountInBuildSettings => Core.Count;
+    /// <summary>The scene loaded last.</summary>
     public static Scene GetActiveScene() => Core.Active;
+    /// <summary>Loads a scene by index at the end of this frame.</summary>
     public static void LoadScene(int index) => Core.Load(index);
+    /// <summary>Loads a scene by name at the end of this frame.</summary>
     public static void LoadScene(string name) => Core.Load(name);
+    /// <summary>Loads a scene by index over frames.</summary>
     public static AsyncOperation LoadSceneAsync(int index) => Core.LoadAsync(index);
+    /// <summary>Loads a scene by name over frames.</summary>
     public static AsyncOperation LoadSceneAsync(string name) => Core.LoadAsync(name);
 
+    /// <summary>Told after a scene's objects were made and woken, before their first frame.</summary>
     public static event Action<Scene, LoadSceneMode> sceneLoaded
     {
         add => Core.SceneLoaded += value;

@@ -178,11 +178,16 @@ public sealed class CrashReporter
 /// <summary>What a crash-report session file holds.</summary>
 public sealed class CrashReportRecord
 {
+    /// <summary>The latest value of each context key.</summary>
     public Dictionary<string, string> Keys { get; } = new();
     /// <summary>Every key write in order (repeats included).</summary>
     public List<string> KeyOrder { get; } = new();
+    /// <summary>The latest values of each metadata tab.</summary>
     public Dictionary<string, Dictionary<string, object?>> Tabs { get; } = new();
+    /// <summary>Each tab's keys in the order they were written.</summary>
     public Dictionary<string, List<string>> TabKeyOrder { get; } = new();
+    /// <summary>Every breadcrumb in order, with its kind.</summary>
     public List<(string message, string kind)> Breadcrumbs { get; } = new();
+    /// <summary>Every reported exception in order, with whether it counted as fatal.</summary>
     public List<(string message, bool fatal)> Exceptions { get; } = new();
 }

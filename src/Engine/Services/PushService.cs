@@ -8,7 +8,9 @@ public static class PushService
     /// <summary>The application id of the last start, or null before any.</summary>
     public static string? StartedWith => startedWith;
 
+    /// <summary>Remembers the application id the game started the service with.</summary>
     public static void Start(string applicationId) => startedWith = applicationId;
 
+    /// <summary>Forgets the start.</summary>
     public static void Reset() => startedWith = null;
 }

@@ -3,7 +3,15 @@ using System.Text.Json;
 namespace Engine.Services;
 
 /// <summary>Where the values of a completed fetch come from.</summary>
-public enum ConfigOrigin { Default, Cached, Remote }
+public enum ConfigOrigin
+{
+    /// <summary>Nothing fetched: the game's own defaults stand.</summary>
+    Default,
+    /// <summary>The fetch failed; values from an earlier fetch answer.</summary>
+    Cached,
+    /// <summary>Fresh values from the server.</summary>
+    Remote
+}
 
 /// <summary>The answer to a fetch.</summary>
 public sealed record FetchResponse(ConfigOrigin Origin, string? Error);
@@ -41,13 +49,16 @@ public sealed class RemoteConfigService
     /// <summary>The file a player may drop into the data folder to act as the server.</summary>
     public const string DataFolderSourceName = "remote-config.json";
 
+    /// <summary>The cache file's name beside the source in the data folder.</summary>
     public const string CacheName = "remote-config.cache.json";
 
+    /// <summary>The setup the service was made with.</summary>
     public RemoteConfigOptions Options { get; }
 
     /// <summary>When set, the next fetches fail.</summary>
     public bool Fail { get; set; }
 
+    /// <summary>Game seconds between a fetch and its answer (never negative).</summary>
     public float DelaySeconds { get; set; }
 
     /// <summary>The attributes handed to the last fetch (tests read them).</summary>
@@ -59,6 +70,7 @@ public sealed class RemoteConfigService
     /// <summary>Raised on the thread that pumps the service, once per completed fetch.</summary>
     public event Action<FetchResponse>? FetchCompleted;
 
+    /// <summary>Makes a service; values cached by an earlier run are active at once.</summary>
     public RemoteConfigService(RemoteConfigOptions options)
     {
         Options = options;
@@ -81,6 +93,7 @@ public sealed class RemoteConfigService
     /// <summary>The service's text for a key; "" when it holds none.</summary>
     public string GetValue(string key) => values.TryGetValue(key, out var v) ? v : "";
 
+    /// <summary>Every value held, by key.</summary>
     public IReadOnlyDictionary<string, string> Values => values;
 
     /// <summary>Asks for the values; the answer comes through <see cref="FetchCompleted"/> after the delay.</summary>

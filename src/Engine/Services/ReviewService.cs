@@ -13,7 +13,9 @@ public sealed class ReviewOperation
         this.doneAtFrame = doneAtFrame;
     }
 
+    /// <summary>Why the operation failed, or NoError.</summary>
     public ReviewErrorCode Error { get; }
+    /// <summary>True from the frame after the operation was made.</summary>
     public bool IsDone => !Runtime.HasCurrent || Runtime.Current.FrameCount >= doneAtFrame;
 }
 
@@ -29,14 +31,17 @@ public sealed class ReviewService
     /// <summary>Review flows launched in this process.</summary>
     public static int Launches { get; private set; }
 
+    /// <summary>Asks for a review flow; answers on the next frame with RequestError.</summary>
     public ReviewOperation RequestReviewFlow() => new(RequestError, Runtime.Current.FrameCount + 1);
 
+    /// <summary>Launches a review flow after a request; answers on the next frame with LaunchError.</summary>
     public ReviewOperation LaunchReviewFlow(ReviewOperation request)
     {
         Launches++;
         return new ReviewOperation(LaunchError, Runtime.Current.FrameCount + 1);
     }
 
+    /// <summary>Clears the set errors and the launch count.</summary>
     public static void Reset()
     {
         RequestError = LaunchError = ReviewErrorCode.NoError;
