@@ -8,6 +8,7 @@ namespace Desktop;
 /// <summary>Facts of the desktop machine that do not need the window.</summary>
 public static class DesktopFacts
 {
+    /// <summary>The folder name under the user's data and state folders.</summary>
     public const string GameFolder = "HiddenRoute";
 
     /// <summary>Used when the monitor does not report its physical size.</summary>
@@ -57,9 +58,11 @@ public static class DesktopFacts
     public static float Dpi(int pixelWidth, int physicalWidthMm)
         => pixelWidth > 0 && physicalWidthMm > 0 ? pixelWidth / (physicalWidthMm / 25.4f) : FallbackDpi;
 
+    /// <summary>The program's version without build metadata (1.0.0 when unset).</summary>
     public static string Version()
         => typeof(DesktopFacts).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
 
+    /// <summary>True for a debug build of the program.</summary>
     public static bool IsDebugBuild()
     {
 #if DEBUG

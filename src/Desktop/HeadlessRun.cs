@@ -5,6 +5,7 @@ namespace Desktop;
 /// <summary>The game without a window: the same world and script, stepped as fast as it goes.</summary>
 public static class HeadlessRun
 {
+    /// <summary>Steps the world without a window until the frames or the script end; returns the exit code (0 when it ran to its end).</summary>
     public static int Run(Options o, Setup setup)
     {
         var device = DesktopFacts.HeadlessDevice(setup.DataDir, o.Width, o.Height);

@@ -5,21 +5,33 @@ namespace Desktop;
 /// <summary>Command-line options of the desktop program.</summary>
 public sealed class Options
 {
+    /// <summary>--frames: quit after this many fixed 1/45 s frames.</summary>
     public int? Frames;
+    /// <summary>--screenshot: save the last frame to this PNG file.</summary>
     public string? Screenshot;
+    /// <summary>--scene: build index of the first scene.</summary>
     public int Scene;
+    /// <summary>--data-dir: folder for preferences instead of the user's data folder.</summary>
     public string? DataDir;
+    /// <summary>--windowed: window width and height in pixels.</summary>
     public int Width = 1280, Height = 720;
+    /// <summary>True when --windowed was given.</summary>
     public bool WindowSizeGiven;
+    /// <summary>--content: another content folder to play.</summary>
     public string? ContentDir;
+    /// <summary>--headless: run without a window.</summary>
     public bool Headless;
+    /// <summary>--input: script of timed pointer and key events.</summary>
     public string? InputFile;
+    /// <summary>--remote-config: JSON file playing the remote-configuration server.</summary>
     public string? RemoteConfigFile;
+    /// <summary>--help: show the usage text and stop.</summary>
     public bool Help;
 
     /// <summary>Frames a headless run takes when neither --frames nor a quitting script says otherwise.</summary>
     public const int DefaultHeadlessFrames = 450;
 
+    /// <summary>The help text printed for --help and after a bad option.</summary>
     public const string Usage = """
         Usage: HiddenRoute [options]
 

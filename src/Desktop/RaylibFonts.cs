@@ -26,6 +26,7 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>Pixels between characters, the same when drawing and measuring.</summary>
     public const float Spacing = 0f;
 
+    /// <summary>Finds the default font and lists the characters loaded (Latin, Cyrillic and a few signs); warn hears unreadable fonts.</summary>
     public RaylibFonts(string? contentRoot, Action<string> warn)
     {
         this.warn = warn;
@@ -95,6 +96,7 @@ public sealed class RaylibFonts : IDisposable
         retired.Clear();
     }
 
+    /// <summary>Unloads every font.</summary>
     public void Dispose()
     {
         EndFrame();
@@ -106,11 +108,13 @@ public sealed class RaylibFonts : IDisposable
 /// <summary>Measures texts with the fonts they are drawn with, so layout matches the pixels.</summary>
 public sealed class RaylibTextMeasurer(RaylibFonts fonts) : Engine.ITextMeasurer
 {
+    /// <summary>Width of one line in pixels, as the font draws it.</summary>
     public float Width(EngineFont? font, string text, float size)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return 0;
         return Raylib.MeasureTextEx(fonts.Get(font, size, text), text, size, RaylibFonts.Spacing).X;
     }
 
+    /// <summary>1.15 times the size.</summary>
     public float LineHeight(EngineFont? font, float size) => size * 1.15f;
 }

@@ -15,6 +15,7 @@ public sealed class RaylibHost
         => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Opens the window and runs the game until it quits or the window closes; returns the exit code (0 when it ran to its end).</summary>
     public static int Run(Options o, Setup setup)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);

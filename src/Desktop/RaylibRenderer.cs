@@ -28,10 +28,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly RaylibFonts fonts;
     private int frame;
 
+    /// <summary>The render texture the frame is drawn into.</summary>
     public RenderTexture2D Target { get; private set; }
+    /// <summary>Logical width of the render texture in pixels.</summary>
     public int Width { get; private set; }
+    /// <summary>Logical height of the render texture in pixels.</summary>
     public int Height { get; private set; }
 
+    /// <summary>A renderer drawing texts with these fonts; Resize makes its target.</summary>
     public RaylibRenderer(RaylibFonts fonts) => this.fonts = fonts;
 
     /// <summary>Makes the render texture match the logical size.</summary>
@@ -187,6 +191,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         File.WriteAllBytes(file, Png.Encode(Width, Height, ReadPixels()));
     }
 
+    /// <summary>Unloads the uploaded textures and the render texture.</summary>
     public void Dispose()
     {
         foreach (var u in textures.Values) Raylib.UnloadTexture(u.Texture);

@@ -5,15 +5,22 @@ namespace Desktop;
 /// <summary>What both the window and the headless run share: folders, content, script and the game's start.</summary>
 public sealed class Setup
 {
+    /// <summary>The content folder resources are read from.</summary>
     public required string ContentRoot { get; init; }
+    /// <summary>The folder for preferences and cached files.</summary>
     public required string DataDir { get; init; }
+    /// <summary>The engine log file in the user's state folder.</summary>
     public required string LogFile { get; init; }
+    /// <summary>Build index of the first scene.</summary>
     public required int Scene { get; init; }
+    /// <summary>The input script to play, or null.</summary>
     public InputScript? Script { get; init; }
     /// <summary>The JSON file playing the remote-configuration server, or null for the data folder's.</summary>
     public string? RemoteConfigFile { get; init; }
+    /// <summary>The preferences file in the data folder.</summary>
     public string PrefsFile => Path.Combine(DataDir, "prefs.json");
 
+    /// <summary>Opens the engine log at LogFile.</summary>
     public EngineLog OpenLog() => new(LogFile);
 
     private static volatile bool interrupted;
