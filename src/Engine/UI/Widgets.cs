@@ -319,14 +319,19 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public void Type(string chars)
     {
         if (!isFocused) return;
+        var before = text;
+        var ended = false;
         foreach (var ch in chars)
         {
             if (ch == '\b') { if (text.Length > 0) text = text[..^1]; }
-            else if (ch == '\n') { isFocused = false; onEndEdit.Invoke(text); return; }
+            else if (ch == '\n') { ended = true; break; }
             else if (characterLimit <= 0 || text.Length < characterLimit) text += ch;
         }
         if (textComponent) textComponent!.text = text;
-        onValueChanged.Invoke(text);
+        if (text != before) onValueChanged.Invoke(text);
+        if (!ended) return;
+        isFocused = false;
+        onEndEdit.Invoke(text);
     }
 }
 

@@ -6,6 +6,34 @@ namespace Game.Tests.Engine;
 public class WidgetTests
 {
     [Fact]
+    public void InputFieldKeepsWhatWasTypedBeforeEnter()
+    {
+        InputField field = null!;
+        Text shown = null!;
+        using var host = World.Loaded(_ =>
+        {
+            var canvas = World.Canvas();
+            var go = World.Box("Field", canvas, 100, 100, 200, 40);
+            go.AddComponent<Image>();
+            field = go.AddComponent<InputField>();
+            shown = World.Box("Text", go, 0, 0, 200, 40).AddComponent<Text>();
+            field.textComponent = shown;
+        });
+        host.Step();
+        var changes = new List<string>();
+        var ends = new List<string>();
+        field.onValueChanged.AddListener(changes.Add);
+        field.onEndEdit.AddListener(ends.Add);
+        host.Tap(field.gameObject);
+        field.Type("ab\bc\n");
+        Assert.Equal("ac", field.text);
+        Assert.Equal("ac", shown.text);
+        Assert.Equal(new[] { "ac" }, changes);
+        Assert.Equal(new[] { "ac" }, ends);
+        Assert.False(field.isFocused);
+    }
+
+    [Fact]
     public void ToggleFlipsOnTapAndTellsItsListeners()
     {
         Toggle toggle = null!;
