@@ -26,12 +26,12 @@ public static class Attic
         new("lantern", "lantern", 836, 716),
         new("spider", "spider", 660, 170),
         new("map", "map", 830, 890, -8),
-        new("letter", "letter", 990, 930, 12),
-        new("compass", "compass", 700, 918),
+        new("letter", "letter", 990, 890, 12),
+        new("compass", "compass", 700, 890),
         new("ring", "ring", 1110, 860),
         new("ball", "ball", 196, 900),
         new("skates", "skates", 360, 880),
-        new("key_2", "oldkey", 1250, 952, 24),
+        new("key_2", "oldkey", 1250, 900, 24),
     ];
 
     public static void Build(Out o)

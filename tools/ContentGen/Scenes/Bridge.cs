@@ -15,7 +15,7 @@ public static class Bridge
         new("boot", "boot", 210, 760, -8),
         new("frog", "frog", 1010, 790),
         new("fish", "fish", 600, 880, -12),
-        new("bottle", "bottle", 1180, 910, 64),
+        new("bottle", "bottle", 1180, 890, 64),
     ];
 
     public static void Build(Out o)

@@ -28,7 +28,7 @@ public static class Garden
         new("coin", "coin", 872, 918),
         new("feather", "feather", 1520, 890, 64),
         new("butterfly", "butterfly", 1066, 420, 10),
-        new("snail", "snail", 470, 940),
+        new("snail", "snail", 470, 895),
         new("bucket", "bucket", 1500, 700),
         new("scissors", "scissors", 862, 764, 20),
         new("mushroom", "mushroom", 1254, 730),
