@@ -221,13 +221,21 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var (cMin, cMax) = ContentBoundsInView();
         var v = View.rect;
         var off = Vector2.Zero;
-        if (cMax.X - cMin.X <= v.width) off.X = 0;
-        else if (cMin.X > v.xMin) off.X = v.xMin - cMin.X;
-        else if (cMax.X < v.xMax) off.X = v.xMax - cMax.X;
-        if (cMax.Y - cMin.Y <= v.height) off.Y = 0;
-        else if (cMin.Y > v.yMin) off.Y = v.yMin - cMin.Y;
-        else if (cMax.Y < v.yMax) off.Y = v.yMax - cMax.Y;
-        if (off != Vector2.Zero) content.anchoredPosition += off;
+        off.X = ClampOffset(cMin.X, cMax.X, v.xMin, v.xMax);
+        off.Y = ClampOffset(cMin.Y, cMax.Y, v.yMin, v.yMax);
+        if (off == Vector2.Zero) return;
+        // The offset is in viewport units; anchoredPosition is in the content parent's.
+        var ps = content.parent?.lossyScale ?? Vector3.One;
+        var vs = View.lossyScale;
+        content.anchoredPosition += new Vector2(off.X * vs.X / (ps.X == 0 ? 1 : ps.X), off.Y * vs.Y / (ps.Y == 0 ? 1 : ps.Y));
+    }
+
+    // Larger content must cover the view; content no larger than the view (equal sizes too) stays inside it.
+    private static float ClampOffset(float cMin, float cMax, float vMin, float vMax)
+    {
+        if (cMax - cMin > vMax - vMin)
+            return cMin > vMin ? vMin - cMin : cMax < vMax ? vMax - cMax : 0;
+        return cMin < vMin ? vMin - cMin : cMax > vMax ? vMax - cMax : 0;
     }
 
     private readonly Vector3[] corners = new Vector3[4];

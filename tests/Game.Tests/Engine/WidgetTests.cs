@@ -389,4 +389,18 @@ public class ServiceTests
         Assert.Equal(before, scroll.content.anchoredPosition);
         Assert.Equal(Vector2.Zero, scroll.normalizedPosition);
     }
+
+    [Theory]
+    [InlineData(400f, 900f)]
+    [InlineData(300f, 900f)]
+    public void AClampedDragCannotMoveContentThatOnlyFillsTheViewportOnThatAxis(float width, float height)
+    {
+        using var host = ScrollOverBigContent(out var scroll);
+        scroll.content!.sizeDelta = new Vector2(width, height);
+        scroll.Move(new Vector2(120, 0));
+        var view = scroll.transform.WorldRect();
+        var content = scroll.content.WorldRect();
+        Assert.InRange(content.xMin, view.xMin - 0.01f, view.xMax);
+        Assert.InRange(content.xMax, view.xMin, view.xMax + 0.01f);
+    }
 }

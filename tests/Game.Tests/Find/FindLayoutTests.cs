@@ -27,7 +27,11 @@ public class FindLayoutTests
         var p = resizer.PanelShare(720f / 96f);
         Assert.Equal(1 - p, GUIParameters.Instance!.minZoom, 4);
         Assert.Equal(p, GameObject.Find("LevelPanel")!.transform.anchorMin.Y, 4);
-        Assert.Equal(1 - p, GameObject.Find("LevelCanvas")!.GetComponent<CanvasScaler>()!.scaleFactor, 4);
+        // The camera then takes the scale that lets the 16:10 picture cover the 16:9 view: 1.
+        var scaler = GameObject.Find("LevelCanvas")!.GetComponent<CanvasScaler>()!;
+        Assert.Equal(1f, scaler.scaleFactor, 4);
+        resizer.ResizeGUI();
+        Assert.Equal(1 - p, scaler.scaleFactor, 4);
         Assert.Equal(720f * 800 / 1280 * p, GameObject.Find("BottomPanel")!.transform.sizeDelta.Y, 3);
         var task = GameObject.Find("TaskPanel")!.transform;
         Assert.Equal(resizer.menuButtonSize, task.anchoredPosition.X, 3);

@@ -150,9 +150,12 @@ public static class FindSceneWriter
         sb.Append("  <object name=\"LevelCanvas\">\n");
         sb.Append("    <Canvas/>\n");
         sb.Append("    <CanvasScaler uiScaleMode=\"ConstantPixelSize\" scaleFactor=\"1\"/>\n");
+        sb.Append("    <ZoomCanvas/>\n");
+        sb.Append("    <!-- The scroll view: a drag pans the covering picture within the area above the panel. -->\n");
         sb.Append("    <object name=\"LevelView\">\n");
         sb.Append("      <rect stretch=\"true\"/>\n");
         sb.Append("      <RectMask2D enabled=\"false\"/>\n");
+        sb.Append("      <ScrollRect content=\"@BackgroundArt\" viewport=\"@LevelPanel\" movementType=\"Clamped\"/>\n");
         sb.Append("      <object name=\"LevelPanel\">\n");
         sb.Append("        <rect stretch=\"true\"/>\n");
         sb.Append("        <object name=\"BackgroundArt\">\n");
