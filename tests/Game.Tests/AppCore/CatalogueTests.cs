@@ -59,7 +59,7 @@ public class CatalogueTests
         Assert.Equal(2, c.GetSkipMapForLevel("Nowhere"));
         Assert.Equal(1, c.GetPassForLevel("Tower"));
         Assert.Equal(0, c.GetPassForLevel("Garden"));
-        Assert.Equal(8, c.GetMaxItemsForLevel("Garden"));
+        Assert.Equal(24, c.GetMaxItemsForLevel("Garden"));
         Assert.Equal(-1, c.GetMaxCollectiblesForLevel("Harbor"));
         Assert.Equal("tower", AppController.GetFolderNameForLevel("Tower"));
         Assert.Equal(new[] { 60, 120 }, AppController.GetTimeoutForLevel("Garden"));

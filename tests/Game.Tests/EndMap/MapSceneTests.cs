@@ -17,7 +17,7 @@ public class MapSceneTests
         Assert.True(Button(2).levelIsClosed);
         Assert.True(Button(1).whiteBackground!.activeSelf);
         Assert.Equal("Garden", Button(1).nameText!.GetComponent<Text>()!.text);
-        Assert.Equal("0/8", Button(1).countText!.GetComponent<Text>()!.text);
+        Assert.Equal("0/24", Button(1).countText!.GetComponent<Text>()!.text);
         var content = GameObject.Find("MenuCanvas/MapContent")!.transform;
         Assert.Equal(-Button(1).transform.anchoredPosition * content.GetComponent<MapZoom>()!.currentScale, content.anchoredPosition);
     }
@@ -37,5 +37,18 @@ public class MapSceneTests
         Assert.False(Button(2).countText!.transform.parent!.gameObject.activeSelf);
         w.Host.Tap(Button(2).gameObject);
         Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name == "Bridge", 400));
+    }
+
+    [Theory]
+    [InlineData(2, "Garden")]
+    [InlineData(3, "Bridge")]
+    [InlineData(7, "Attic")]
+    public void TheGameMapObjectCountIsWhatTheLocationCanAskFor(int scene, string name)
+    {
+        using var w = new EndMapWorld { SceneFiles = true };
+        w.Load(scene);
+        w.Step(200);
+        Assert.Equal(name, SceneManager.GetActiveScene().name);
+        Assert.Equal(HelpFunctions.GetMaxPlayedItemsCountForLevel(scene), w.Controller.GetMaxItemsForLevel(name));
     }
 }

@@ -174,7 +174,7 @@ public class MapTests
             PlayerPrefs.SetInt("CollectiblesCount_Garden", 1);
             PlayerPrefs.SetInt("PlayedItemsCount_6", 3);
         });
-        Assert.Equal("5/8", m[1].countText!.GetComponent<Text>()!.text);
+        Assert.Equal("5/24", m[1].countText!.GetComponent<Text>()!.text);
         Assert.Equal("1/2", m[1].collectiblesCountText!.GetComponent<Text>()!.text);
         // the tower has no object count on the game map and none recorded (999): empty
         Assert.Equal("", m[5].countText!.GetComponent<Text>()!.text);
