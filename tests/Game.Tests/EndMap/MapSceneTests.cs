@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.AppCore;
 
 namespace Game.Tests.EndMap;
 
@@ -50,5 +51,21 @@ public class MapSceneTests
         w.Step(200);
         Assert.Equal(name, SceneManager.GetActiveScene().name);
         Assert.Equal(HelpFunctions.GetMaxPlayedItemsCountForLevel(scene), w.Controller.GetMaxItemsForLevel(name));
+    }
+
+    [Fact]
+    public void TheCarouselIsClippedToItsStripAndTheWelcomeBubbleDrawsOverIt()
+    {
+        using var w = new AppWorld(createController: false);
+        Boot.Configure(w.Host.Runtime);
+        w.Host.Runtime.Scenes.LoadNow(1);
+        w.Host.Step(60);
+        var view = GameObject.Find("MapScrollPanel/SelectLevelScrollView")!;
+        var drawn = RenderContext.Build(w.Host.Runtime, null);
+        var tiles = drawn.Where(d => d.Graphic.transform.IsChildOf(view.transform) && d.Graphic.gameObject != view).ToList();
+        Assert.NotEmpty(tiles);
+        Assert.All(tiles, d => Assert.Equal(view.transform.WorldRect(), d.Clip));
+        var bubble = drawn.FindIndex(d => d.Graphic.gameObject.name == "map_welcome");
+        Assert.True(bubble > drawn.IndexOf(tiles[^1]), "the welcome bubble is drawn after the carousel");
     }
 }
