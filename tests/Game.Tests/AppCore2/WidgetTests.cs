@@ -73,6 +73,47 @@ public class WidgetTests
         Assert.Equal(x, bubble.transform.position.X, 2);
     }
 
+    [Theory]
+    [InlineData(800, 600, 0.5f, 0.97f, PopupInfoBubbleManager.BubbleArrowPosition.centerBottom)]
+    [InlineData(800, 600, 0.5f, 0.03f, PopupInfoBubbleManager.BubbleArrowPosition.centerTop)]
+    [InlineData(800, 600, 0.97f, 0.1f, PopupInfoBubbleManager.BubbleArrowPosition.centerTop)]
+    [InlineData(800, 600, 0.03f, 0.5f, PopupInfoBubbleManager.BubbleArrowPosition.right)]
+    [InlineData(800, 600, 0.97f, 0.5f, PopupInfoBubbleManager.BubbleArrowPosition.left)]
+    [InlineData(800, 600, 0.97f, 0.97f, PopupInfoBubbleManager.BubbleArrowPosition.auto)]
+    [InlineData(800, 600, 0.03f, 0.03f, PopupInfoBubbleManager.BubbleArrowPosition.auto)]
+    [InlineData(600, 900, 0.5f, 0.98f, PopupInfoBubbleManager.BubbleArrowPosition.centerBottom)]
+    [InlineData(600, 900, 0.9f, 0.05f, PopupInfoBubbleManager.BubbleArrowPosition.centerTop)]
+    [InlineData(600, 900, 0.03f, 0.4f, PopupInfoBubbleManager.BubbleArrowPosition.centerTop)]
+    [InlineData(600, 900, 0.5f, 0.5f, PopupInfoBubbleManager.BubbleArrowPosition.right)]
+    [InlineData(600, 900, 0.97f, 0.03f, PopupInfoBubbleManager.BubbleArrowPosition.auto)]
+    public void BubbleNearAnEdgeStaysOnTheScreen(int w, int h, float fx, float fy, PopupInfoBubbleManager.BubbleArrowPosition position)
+    {
+        using var host = World(out var canvas);
+        host.Resize(w, h);
+        host.Step();
+        var (bubble, target) = Bubble(canvas, new Vector2(fx * w, fy * h));
+        bubble.CreatePopupBubble(target, "k", 0, position, 0.4f, false);
+        host.StepSeconds(0.6f);
+        var r = bubble.transform.WorldRect();
+        Assert.InRange(r.xMin, -0.01f, w - r.width + 0.01f);
+        Assert.InRange(r.yMin, -0.01f, h - r.height + 0.01f);
+        Assert.True(r.width > 100 && r.height > 50);
+    }
+
+    [Fact]
+    public void BubbleAtTheBottomRightTurnsAboveWithItsArrowOnTheTarget()
+    {
+        using var host = World(out var canvas);
+        host.Resize(800, 600);
+        host.Step();
+        var (bubble, target) = Bubble(canvas, new Vector2(760, 60));
+        bubble.CreatePopupBubble(target, "k", 0, PopupInfoBubbleManager.BubbleArrowPosition.centerTop, 0.35f, false);
+        Assert.Equal(new Vector2(0.909f, 0f), bubble.transform.pivot);
+        var tip = target.transform.TransformPoint(new Vector2(0, 25));
+        Assert.Equal(tip.X, bubble.transform.position.X, 2);
+        Assert.Equal(tip.Y, bubble.transform.position.Y, 2);
+    }
+
     [Fact]
     public void ScaleReplacesTheSizeMultiplier()
     {

@@ -56,45 +56,19 @@ public class PopupInfoBubbleManager : Component
         var pv = t.pivot;
         Vector2 Point(float fx, float fy) => new(tp.X + W * (fx - pv.X), tp.Y + H * (fy - pv.Y));
 
-        Vector2 pivot, at;
-        Vector4 textAnchors;
-        Sprite? shown;
-        if ((int)position is >= 0 and <= 7)
-        {
-            (pivot, var f, textAnchors, shown) = position switch
-            {
-                BubbleArrowPosition.centerBottom => (centerBottomPivot, new Vector2(0.5f, 1f), textTopPosition, centerBottomSprite),
-                BubbleArrowPosition.centerTop => (centerTopPivot, new Vector2(0.5f, 0f), textBottomPosition, centerTopSprite),
-                BubbleArrowPosition.left => (leftPivot, new Vector2(1f, 0.5f), textRightPosition, leftSprite),
-                BubbleArrowPosition.right => (rightPivot, new Vector2(0f, 0.5f), textLeftPosition, rightSprite),
-                BubbleArrowPosition.leftBottom => (leftBottomPivot, new Vector2(0.5f, 1f), textTopPosition, leftBottomSprite),
-                BubbleArrowPosition.rightBottom => (rightBottomPivot, new Vector2(0.5f, 1f), textTopPosition, rightBottomSprite),
-                BubbleArrowPosition.leftTop => (leftTopPivot, new Vector2(0.5f, 0f), textBottomPosition, leftTopSprite),
-                _ => (rightTopPivot, new Vector2(0.5f, 0f), textBottomPosition, rightTopSprite),
-            };
-            at = Point(f.X, f.Y);
-        }
+        BubbleArrowPosition chosen;
+        if ((int)position is >= 0 and <= 7) chosen = position;
         else
         {
             transform.localPosition = new Vector3(Point(0.5f, 1f), 0);
             var u = Screen.height > 0 ? D / Screen.height : 1f;
             var screenPos = transform.position;
             var edge = u * screenPos.X - L / 2 < 0 ? -1 : u * screenPos.X + L / 2 > E ? 1 : 0;
-            if (u * screenPos.Y + bubbleHeight > 0.8f * D)
-            {
-                (pivot, shown) = edge switch { -1 => (leftTopPivot, leftTopSprite), 1 => (rightTopPivot, rightTopSprite), _ => (centerTopPivot, centerTopSprite) };
-                textAnchors = textBottomPosition;
-                at = Point(0.5f, 0f);
-            }
-            else
-            {
-                (pivot, shown) = edge switch { -1 => (leftBottomPivot, leftBottomSprite), 1 => (rightBottomPivot, rightBottomSprite), _ => (centerBottomPivot, centerBottomSprite) };
-                textAnchors = textTopPosition;
-                at = Point(0.5f, 1f);
-            }
+            chosen = u * screenPos.Y + bubbleHeight > 0.8f * D
+                ? edge switch { -1 => BubbleArrowPosition.leftTop, 1 => BubbleArrowPosition.rightTop, _ => BubbleArrowPosition.centerTop }
+                : edge switch { -1 => BubbleArrowPosition.leftBottom, 1 => BubbleArrowPosition.rightBottom, _ => BubbleArrowPosition.centerBottom };
         }
-        transform.pivot = pivot;
-        transform.localPosition = new Vector3(at, 0);
+        var (textAnchors, shown) = KeepOnScreen(chosen, Point);
         if (image is not null && shown is not null) image.sprite = shown;
 
         if (thisText)
@@ -119,6 +93,64 @@ public class PopupInfoBubbleManager : Component
         transform.TweenScaleY(localScale, 0.5f);
         if (hideTime != 0) StartCoroutine(HideBubble(hideTime));
     }
+
+    private (Vector2 pivot, Vector2 point, Vector4 text, Sprite? sprite) Layout(BubbleArrowPosition p) => p switch
+    {
+        BubbleArrowPosition.centerBottom => (centerBottomPivot, new Vector2(0.5f, 1f), textTopPosition, centerBottomSprite),
+        BubbleArrowPosition.centerTop => (centerTopPivot, new Vector2(0.5f, 0f), textBottomPosition, centerTopSprite),
+        BubbleArrowPosition.left => (leftPivot, new Vector2(1f, 0.5f), textRightPosition, leftSprite),
+        BubbleArrowPosition.right => (rightPivot, new Vector2(0f, 0.5f), textLeftPosition, rightSprite),
+        BubbleArrowPosition.leftBottom => (leftBottomPivot, new Vector2(0.5f, 1f), textTopPosition, leftBottomSprite),
+        BubbleArrowPosition.rightBottom => (rightBottomPivot, new Vector2(0.5f, 1f), textTopPosition, rightBottomSprite),
+        BubbleArrowPosition.leftTop => (leftTopPivot, new Vector2(0.5f, 0f), textBottomPosition, leftTopSprite),
+        _ => (rightTopPivot, new Vector2(0.5f, 0f), textBottomPosition, rightTopSprite),
+    };
+
+    // The wanted arrow first, then the other arrows on the same side of the target, then the far side.
+    private static BubbleArrowPosition[] Alternatives(BubbleArrowPosition p)
+    {
+        BubbleArrowPosition[] above = { BubbleArrowPosition.centerBottom, BubbleArrowPosition.leftBottom, BubbleArrowPosition.rightBottom };
+        BubbleArrowPosition[] below = { BubbleArrowPosition.centerTop, BubbleArrowPosition.leftTop, BubbleArrowPosition.rightTop };
+        if (p is BubbleArrowPosition.left or BubbleArrowPosition.right)
+            return new[] { p, p == BubbleArrowPosition.left ? BubbleArrowPosition.right : BubbleArrowPosition.left };
+        var near = Array.IndexOf(above, p) >= 0 ? above : below;
+        var far = near == above ? below : above;
+        var i = Array.IndexOf(near, p);
+        return new[] { p }.Concat(near.Where(x => x != p)).Concat(new[] { far[i] }).Concat(far.Where(x => x != far[i])).ToArray();
+    }
+
+    // A bubble at a screen edge takes the first arrow that keeps it whole on the screen while still pointing
+    // at the target; when none does, the one sticking out least is slid inside.
+    private (Vector4 text, Sprite? sprite) KeepOnScreen(BubbleArrowPosition wanted, Func<float, float, Vector2> point)
+    {
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        BubbleArrowPosition best = wanted;
+        var bestOut = float.MaxValue;
+        foreach (var p in Alternatives(wanted))
+        {
+            Place(p, point);
+            var o = Outside(transform.WorldRect(), screen);
+            if (o < bestOut - 0.01f) { best = p; bestOut = o; }
+            if (o <= 0.01f) break;
+        }
+        var (_, _, text, sprite) = Place(best, point);
+        var r = transform.WorldRect();
+        var dx = r.width > screen.width ? screen.xMin - r.xMin : Math.Max(screen.xMin - r.xMin, 0) + Math.Min(screen.xMax - r.xMax, 0);
+        var dy = r.height > screen.height ? screen.yMax - r.yMax : Math.Max(screen.yMin - r.yMin, 0) + Math.Min(screen.yMax - r.yMax, 0);
+        if (dx != 0 || dy != 0) transform.position += new Vector3(dx, dy, 0);
+        return (text, sprite);
+    }
+
+    private (Vector2, Vector2, Vector4, Sprite?) Place(BubbleArrowPosition p, Func<float, float, Vector2> point)
+    {
+        var l = Layout(p);
+        transform.pivot = l.pivot;
+        transform.localPosition = new Vector3(point(l.point.X, l.point.Y), 0);
+        return l;
+    }
+
+    private static float Outside(Rect r, Rect screen) =>
+        Math.Max(screen.xMin - r.xMin, 0) + Math.Max(r.xMax - screen.xMax, 0) + Math.Max(screen.yMin - r.yMin, 0) + Math.Max(r.yMax - screen.yMax, 0);
 
     /// <summary>Waits, then closes the bubble.</summary>
     public IEnumerator HideBubble(float seconds)
