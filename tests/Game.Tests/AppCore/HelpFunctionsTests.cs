@@ -37,6 +37,43 @@ public class HelpFunctionsTests
         Assert.False(HelpFunctions.isGamePaused());
     }
 
+    [Theory]
+    [InlineData(GameModeKind.Find)]
+    [InlineData(GameModeKind.FindPair)]
+    [InlineData(GameModeKind.Difference)]
+    [InlineData(GameModeKind.Puzzle)]
+    public void ModeInPlayIsTheRegisteredLiveMode(GameModeKind kind)
+    {
+        using var w = new AppWorld();
+        w.Load(2);
+        Assert.Null(ModeInPlay.Kind);
+        Assert.Null(ModeInPlay.Flags);
+        var mode = new GameObject("GameController").AddComponent<FakeMode>();
+        HelpFunctions.RegisterMode(kind, mode);
+        Assert.Equal(kind, ModeInPlay.Kind);
+        Assert.True(ModeInPlay.Is(kind));
+        Assert.Same(mode, ModeInPlay.Flags);
+        Assert.Same(mode, ModeInPlay.As<FakeMode>());
+        // Not a find-family component: no shared find record to hand out.
+        Assert.Null(ModeInPlay.FindFamily);
+        w.Load(2);
+        Assert.Null(ModeInPlay.Kind);
+    }
+
+    [Fact]
+    public void ModeInPlayHandsOutTheFindRecordUntilItsSceneEnds()
+    {
+        using var w = new AppWorld();
+        w.Load(2);
+        var find = new GameObject("GameController").AddComponent<GameLogicFind>();
+        Assert.Equal(GameModeKind.Find, ModeInPlay.Kind);
+        Assert.Same(find, ModeInPlay.FindFamily);
+        Assert.Null(ModeInPlay.As<FakeMode>());
+        EngineObject.DestroyImmediate(find.gameObject);
+        Assert.Null(ModeInPlay.FindFamily);
+        Assert.Null(ModeInPlay.Kind);
+    }
+
     [Fact]
     public void ActiveItemIsTheFindableObjectUnderThePointer()
     {

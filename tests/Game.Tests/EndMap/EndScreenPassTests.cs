@@ -160,7 +160,8 @@ public class EndScreenModeTests : IDisposable
             var find = holder.AddComponent<GameLogicFind>();
             find.itemsToFind = items;
             find.timeSpend = time;
-            GameLogicFind.Instance = find;
+            // Inactive, so it never woke to register itself.
+            HelpFunctions.RegisterMode(GameModeKind.Find, find);
         });
         w.Load(w.Host.Runtime.Scenes.IndexOf(location));
         return (w, parts!);
@@ -218,7 +219,7 @@ public class EndScreenModeTests : IDisposable
         var (w, p) = WithFind("Tower", 0, 0f);
         using (w)
         {
-            GameLogicFind.Instance = null;
+            EngineObject.DestroyImmediate(ModeInPlay.FindFamily);
             w.App.WaitForCrashReporter();
             p.Open();
             Assert.True(p.Screen.endscreenImage!.activeSelf);

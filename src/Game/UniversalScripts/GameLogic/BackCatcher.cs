@@ -13,7 +13,7 @@ public class BackCatcher : Component
     {
         if (CompareTag("LeftBackground")) activeCamera = GameObject.Find("CameraLeft");
         else if (CompareTag("RightBackground")) activeCamera = GameObject.Find("CameraRight");
-        isPanorama = GameLogicFind.Instance is { isPanorama: true };
+        isPanorama = ModeInPlay.FindFamily is { isPanorama: true };
     }
 
     /// <summary>The density used for the radius: 0 reads as 240, and the value is held within 40..640.</summary>
@@ -46,7 +46,7 @@ public class BackCatcher : Component
         try
         {
             var candidates = new List<GameObject>();
-            var find = GameLogicFind.Instance;
+            var find = ModeInPlay.FindFamily;
             if (find) candidates.AddRange(find!.activeItems.Where(o => o));
             if (candidates.Count == 0)
             {
@@ -89,7 +89,7 @@ public class BackCatcher : Component
 
     private static void Miss()
     {
-        var find = GameLogicFind.Instance;
+        var find = ModeInPlay.FindFamily;
         if (!find || find!.ignoreClickCounting) return;
         find.countPress++;
         TavUtils.TavDebugOut("BC: miss in GameLogicFind, countPress = " + find.countPress);

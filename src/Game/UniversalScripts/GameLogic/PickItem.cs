@@ -55,8 +55,8 @@ public class PickItem : Component, IRuleFindableItem
             return;
         }
 
-        var find = GameLogicFind.Instance;
-        if (find)
+        var find = ModeInPlay.FindFamily;
+        if (ModeInPlay.Is(GameModeKind.Find) && find)
         {
             var worker = find!.Worker;
             textItem = worker ? worker!.GetElementWithName(itemName, true) : null;
@@ -100,8 +100,8 @@ public class PickItem : Component, IRuleFindableItem
     public IEnumerator AnimItem(bool playmoveto)
     {
         yield return new WaitForEndOfFrame();
-        var find = GameLogicFind.Instance;
-        if (find)
+        var find = ModeInPlay.FindFamily;
+        if (ModeInPlay.Is(GameModeKind.Find) && find)
         {
             find!.activeItems.Remove(gameObject);
             find.selectedItemsCount--;
@@ -228,7 +228,7 @@ public class PickItem : Component, IRuleFindableItem
     public IEnumerator DestroyWord()
     {
         yield return new WaitForSeconds(GameSettings.timeBeforeRemoveText);
-        var find = GameLogicFind.Instance;
+        var find = ModeInPlay.FindFamily;
         if (textItem)
         {
             var task = textItem!.GetComponent<TaskObjectScript>();
@@ -261,7 +261,7 @@ public class PickItem : Component, IRuleFindableItem
         count += app.scoreValue;
         app.ScoreValue = count;
 
-        var mode = GameLogicFind.Instance;
+        var mode = ModeInPlay.FindFamily;
         if (!mode) return;
         if (!mode!.isTimer)
         {
@@ -290,7 +290,7 @@ public class PickItem : Component, IRuleFindableItem
         var aMin = transform.anchorMin;
         var aMax = transform.anchorMax;
         float cx = (aMin.X + aMax.X) / 2, cy = (aMin.Y + aMax.Y) / 2;
-        var w = GameLogicFind.Instance is { isPanorama: true } ? 0.04f : 0.12f;
+        var w = ModeInPlay.FindFamily is { isPanorama: true } ? 0.04f : 0.12f;
         const float h = 0.08f;
         Vector2 lo;
         if (cx < 0.5f && cy < 0.5f) lo = new Vector2(aMax.X, aMax.Y);
@@ -369,7 +369,7 @@ public class PickItem : Component, IRuleFindableItem
     {
         if (!textItem)
         {
-            var find = GameLogicFind.Instance;
+            var find = ModeInPlay.FindFamily;
             var worker = find ? find!.Worker : null;
             textItem = worker ? worker!.GetElementWithName(itemName, true) : null;
             return;

@@ -42,8 +42,8 @@ public class TextPanelWorker : Component
     private static TextParameters Params => GUIParameters.Instance is { } g && g ? g.TextParams : TextParameters.initForTablets();
     private static uint StringsCount => GUIParameters.Instance is { } g && g ? g.StringsCount : 2;
 
-    private static bool IsFindScene => GameLogicFind.Instance;
-    private static bool IsPictureScene => GameLogicFind.Instance is { } f && f && f.isFindImage;
+    private static bool IsFindScene => ModeInPlay.Is(GameModeKind.Find);
+    private static bool IsPictureScene => IsFindScene && ModeInPlay.FindFamily is { isFindImage: true };
 
     /// <summary>Measures the panel and sets line positions and spacing.</summary>
     public void InitTextPanelWorker()

@@ -30,7 +30,7 @@ public class EndGame : Component, IRuleLevelEnd
             OpenWinscreen();
         }
         if (stop || !readyToShowEndscreen) return;
-        if (GameLogicFind.Instance is { isNullItems: true } find && find) StartCoroutine(SheduleOpenWinScreen());
+        if (ModeInPlay.FindFamily is { isNullItems: true } find && find) StartCoroutine(SheduleOpenWinScreen());
     }
 
     /// <summary>Ends the level a moment after completion.</summary>
@@ -48,7 +48,7 @@ public class EndGame : Component, IRuleLevelEnd
         if (levelEnded) return;
         levelEnded = true;
         HelpFunctions.IgnoreClicking(true);
-        var find = GameLogicFind.Instance;
+        var find = ModeInPlay.FindFamily;
         if (find) find!.SavePlayedItemsToPrefs();
 
         GamePlayManager.RiseInActiveScene(Rule.EventType.ET_didSceneCompleted, null);

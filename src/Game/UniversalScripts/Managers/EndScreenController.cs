@@ -335,7 +335,7 @@ public partial class EndScreenController : Component, IEndScreenTarget
 
     private static (int items, float time, bool findFamily) ModeItemsAndTime()
     {
-        var find = GameLogicFind.Instance;
+        var find = ModeInPlay.FindFamily;
         if (find) return (find!.itemsToFind, Math.Max(find.timeSpend, 5f), true);
         return (0, 0f, false);
     }

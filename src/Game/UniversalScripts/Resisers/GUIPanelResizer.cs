@@ -110,8 +110,7 @@ public class GUIPanelResizer : Component
         }
 
         if (TextPanel) TextPanel!.GetComponent<TextPanelWorker>()?.InitTextPanelWorker();
-        var find = GameLogicFind.Instance;
-        if (find) find!.InitGameLogic();
+        ModeInPlay.FindFamily?.InitGameLogic();
     }
 
     /// <summary>The panel's share of the screen height in force.</summary>
@@ -184,7 +183,7 @@ public class GUIPanelResizer : Component
                 if (levelPanelSize != 0) bottomPanelHeightInPercent = 1 - levelPanelSize;
                 FitAbovePanel(LevelPanel!.transform);
                 var mask = LevelPanel.transform.parent?.gameObject.GetComponentInParent<RectMask2D>();
-                if (mask && GameLogicFind.Instance) mask!.enabled = true;
+                if (mask && ModeInPlay.Kind is GameModeKind.Find or GameModeKind.FindPair) mask!.enabled = true;
                 if (SecondLevelPanel && SecondLevelPanel!.activeSelf) FitAbovePanel(SecondLevelPanel.transform);
                 foreach (var panel in parallax) if (panel) FitAbovePanel(panel.transform);
                 SetLevelScale(LevelPanel);
