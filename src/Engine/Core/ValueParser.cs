@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>Reads values written as text in scene files and persistent calls (invariant culture).</summary>
 public static class ValueParser
 {
-    /// <summary>The text as a value of the type (numbers, bools, enums, vectors, colours, resources by path, lists); FormatException when it does not read.</summary>
+    /// <summary>The text as a value of the type (numbers, bools, enums, vectors, colours, gradients, resources by path, a material by its picture's path, lists); FormatException when it does not read.</summary>
     public static object? Parse(string text, Type type)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -37,6 +37,8 @@ public static class ValueParser
         }
         if (t == typeof(Sprite)) return Resources.Load<Sprite>(text) ?? throw new FormatException($"no picture at '{text}'");
         if (t == typeof(Texture2D)) return Resources.Load<Texture2D>(text) ?? throw new FormatException($"no picture at '{text}'");
+        if (t == typeof(Material)) return new Material(Resources.Load<Texture2D>(text) ?? throw new FormatException($"no picture at '{text}'"), text);
+        if (t == typeof(Gradient)) return Gradient.Parse(text);
         if (t == typeof(AudioClip)) return Resources.Load<AudioClip>(text) ?? throw new FormatException($"no sound at '{text}'");
         if (t == typeof(Font)) return Resources.Load<Font>(text) ?? throw new FormatException($"no font at '{text}'");
         if (t == typeof(TextAsset)) return Resources.Load<TextAsset>(text) ?? throw new FormatException($"no text at '{text}'");

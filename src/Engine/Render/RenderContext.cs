@@ -6,7 +6,7 @@ namespace Engine;
 public readonly record struct DrawnGraphic(Graphic Graphic, Rect? Clip, bool BlocksRaycasts, bool Interactable);
 
 /// <summary>Walks the shown canvases in draw order: fills a draw list and the list of ray targets.</summary>
-public sealed class RenderContext
+public sealed partial class RenderContext
 {
     private readonly RenderList? list;
     private Vertex[] meshScratch = Array.Empty<Vertex>();
@@ -30,36 +30,30 @@ public sealed class RenderContext
         list?.Clear();
         List<DrawnGraphic> drawn;
         RenderContext ctx;
-        List<(Canvas canvas, int order)> canvases;
+        List<DrawRoot> roots;
         if (list is null)
         {
             drawn = new List<DrawnGraphic>();
             ctx = new RenderContext(null, drawn);
-            canvases = new List<(Canvas canvas, int order)>();
+            roots = new List<DrawRoot>();
         }
         else
         {
             drawn = list.Graphics;
             drawn.Clear();
             ctx = list.Context ??= new RenderContext(list, drawn);
-            canvases = list.CanvasScratch;
-            canvases.Clear();
+            roots = list.RootScratch;
+            roots.Clear();
         }
-        var i = 0;
-        foreach (var root in rt.Roots)
-        {
-            if (root.IsDestroyed || !root.activeSelf) continue;
-            var c = root.GetComponent<Canvas>();
-            if (c is not null && c.enabled) canvases.Add((c, i++));
-        }
-        canvases.Sort(static (a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder) : a.order.CompareTo(b.order));
-        foreach (var (canvas, _) in canvases)
+        CollectRoots(rt, roots, list is not null);
+        foreach (var root in roots)
         {
             ctx.alpha = 1f;
             ctx.clip = null;
-            ctx.Walk(canvas.gameObject, true, true);
+            if (root.Canvas is { } canvas) ctx.Walk(canvas.gameObject, true, true);
+            else ctx.DrawRenderer(root.Renderer!);
         }
-        canvases.Clear();
+        roots.Clear();
         return drawn;
     }
 
@@ -83,6 +77,7 @@ public sealed class RenderContext
                 if (list is not null && alpha > 0.001f && Visible(gr)) gr.Render(this);
                 drawn.Add(new DrawnGraphic(gr, clip, blocks, interactable));
             }
+            else if (comp is MeshRenderer mr && mr.enabled && list is not null && alpha > 0.001f) DrawRenderer(mr);
         }
         var mask = go.GetComponent<RectMask2D>() is { enabled: true } || go.GetComponent<Mask>() is { enabled: true };
         if (mask)
@@ -262,30 +257,6 @@ public sealed class RenderContext
 
     internal void DrawMesh(MeshGraphic g)
     {
-        var mesh = g.mesh;
-        if (mesh is null || mesh.vertices.Length == 0 || mesh.triangles.Length == 0) return;
-        var m = g.transform.worldMatrix;
-        var tint = Tint(g.color);
-        var n = mesh.vertices.Length;
-        if (meshScratch.Length < n) meshScratch = new Vertex[Math.Max(n, meshScratch.Length * 2)];
-        for (var i = 0; i < n; i++)
-        {
-            var c = i < mesh.colors32.Length ? (Color)mesh.colors32[i] * tint : tint;
-            var uv = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
-            meshScratch[i] = new Vertex(Vector2.Transform(new Vector2(mesh.vertices[i].X, mesh.vertices[i].Y), m), uv, c);
-        }
-        // Whole triangles only, and only those whose corners exist.
-        var tris = mesh.triangles;
-        if (indexScratch.Length < tris.Length) indexScratch = new int[Math.Max(tris.Length, indexScratch.Length * 2)];
-        var count = 0;
-        for (var i = 0; i + 2 < tris.Length; i += 3)
-        {
-            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
-            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
-            indexScratch[count++] = a;
-            indexScratch[count++] = b;
-            indexScratch[count++] = c;
-        }
-        list!.AddTriangles(g.texture, meshScratch.AsSpan(0, n), indexScratch.AsSpan(0, count), clip);
+        if (g.mesh is { } mesh) EmitMesh(mesh, g.transform.worldMatrix, g.texture, g.tintedMesh ? Tint(Color.white) : Tint(g.color));
     }
 }

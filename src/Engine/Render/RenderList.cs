@@ -55,7 +55,7 @@ public sealed class RenderList
     /// <summary>What the last build met in draw order; reused by the next build into this list.</summary>
     public List<DrawnGraphic> Graphics { get; } = new();
 
-    internal readonly List<(Canvas canvas, int order)> CanvasScratch = new();
+    internal readonly List<RenderContext.DrawRoot> RootScratch = new();
     internal RenderContext? Context;
 
     /// <summary>Empties commands, vertices and indices.</summary>
@@ -147,14 +147,21 @@ public record struct Color32(byte r, byte g, byte b, byte a)
 }
 
 /// <summary>An interface element that draws a mesh with a texture (particles).</summary>
-public sealed class MeshGraphic : Graphic
+public class MeshGraphic : Graphic
 {
+    private Material? material_;
+
     /// <summary>The triangles to draw.</summary>
     public Mesh? mesh;
     /// <summary>The texture of the triangles; white when null.</summary>
     public Texture2D? texture;
     /// <summary>Kept for scene files; draw order follows the hierarchy.</summary>
     public int sortingOrder;
+    /// <summary>True when the mesh's colours already hold this element's colour (an emitter writes it), so drawing leaves it out.</summary>
+    public bool tintedMesh;
+
+    /// <summary>The element's material; the default one (no texture) unless set.</summary>
+    public Material material { get => material_ ?? Material.defaultMaterial; set => material_ = value; }
 
     /// <summary>Meshes do not catch pointer hits.</summary>
     public MeshGraphic() => raycastTarget = false;

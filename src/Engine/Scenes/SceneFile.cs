@@ -122,6 +122,7 @@ public static class SceneFile
             try { comp = go.AddComponent(type); }
             catch (ArgumentException e) { throw Error(ctx, child, e.Message); }
             foreach (var a in child.Attributes()) SetMember(comp, a, ctx, child);
+            foreach (var record in child.Elements()) SetRecord(comp, record, ctx);
         }
         BuildChildren(el, go.transform, ctx, new List<GameObject>(), including);
         return go;
@@ -161,14 +162,7 @@ public static class SceneFile
         var name = a.Name.LocalName;
         var type = comp.GetType();
         if (name == "enabled") { comp.SetEnabledRaw(ParseValue<bool>(ctx, el, a.Value, name)); return; }
-        FieldInfo? field = null;
-        PropertyInfo? prop = null;
-        for (var t = type; t is not null && field is null && prop is null; t = t.BaseType)
-        {
-            field = t.GetField(name, Members | BindingFlags.DeclaredOnly);
-            if (field is null) prop = t.GetProperty(name, Members | BindingFlags.DeclaredOnly);
-            if (prop is not null && !prop.CanWrite && !IsEventType(prop.PropertyType)) prop = null;
-        }
+        var (field, prop) = FindMember(type, name);
         if (field is null && prop is null) throw Error(ctx, el, $"'{type.Name}' has no field or property '{name}'");
         var memberType = field?.FieldType ?? prop!.PropertyType;
         object? Get() => field is not null ? field.GetValue(comp) : prop!.GetValue(comp);
@@ -207,6 +201,52 @@ public static class SceneFile
         {
             throw Error(ctx, el, $"cannot read '{text}' as {memberType.Name} for '{name}': {e.Message}");
         }
+    }
+
+    private static (FieldInfo? field, PropertyInfo? prop) FindMember(Type type, string name)
+    {
+        FieldInfo? field = null;
+        PropertyInfo? prop = null;
+        for (var t = type; t is not null && field is null && prop is null; t = t.BaseType)
+        {
+            field = t.GetField(name, Members | BindingFlags.DeclaredOnly);
+            if (field is null) prop = t.GetProperty(name, Members | BindingFlags.DeclaredOnly);
+            if (prop is not null && !prop.CanWrite && !IsEventType(prop.PropertyType)) prop = null;
+        }
+        return (field, prop);
+    }
+
+    /// <summary>
+    /// An element inside a component's element sets a member that holds a plain record of values (a settings
+    /// class or struct): its attributes set the record's fields, its child elements nested records.
+    /// </summary>
+    private static void SetRecord(object owner, XElement el, BuildContext ctx)
+    {
+        var name = el.Name.LocalName;
+        var (field, prop) = FindMember(owner.GetType(), name);
+        if (field is null && prop is null) throw Error(ctx, el, $"'{owner.GetType().Name}' has no field or property '{name}'");
+        var type = field?.FieldType ?? prop!.PropertyType;
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || typeof(EngineObject).IsAssignableFrom(type) || IsEventType(type)
+            || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))
+            throw Error(ctx, el, $"'{name}' of '{owner.GetType().Name}' is not a record of values; set it as an attribute");
+        var record = (field is not null ? field.GetValue(owner) : prop!.GetValue(owner)) ?? Activator.CreateInstance(type)!;
+        foreach (var a in el.Attributes())
+        {
+            var (f, p) = FindMember(type, a.Name.LocalName);
+            if (f is null && p is null) throw Error(ctx, el, $"'{type.Name}' has no field or property '{a.Name.LocalName}'");
+            var memberType = f?.FieldType ?? p!.PropertyType;
+            object? value;
+            try { value = ValueParser.Parse(a.Value, memberType); }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+            {
+                throw Error(ctx, el, $"cannot read '{a.Value}' as {memberType.Name} for '{a.Name.LocalName}': {e.Message}");
+            }
+            if (f is not null) f.SetValue(record, value);
+            else p!.SetValue(record, value);
+        }
+        foreach (var inner in el.Elements()) SetRecord(record, inner, ctx);
+        if (field is not null) field.SetValue(owner, record);
+        else prop!.SetValue(owner, record);
     }
 
     private static bool IsEventType(Type t) => typeof(UIEvent).IsAssignableFrom(t) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(UIEvent<>));

@@ -21,6 +21,8 @@ public sealed class Canvas : Component
 
     /// <summary>Draw order among root canvases (higher on top); nested canvases may override it.</summary>
     public int sortingOrder;
+    /// <summary>Drawing layer of a root canvas (see <see cref="SortingLayer"/>); the layer comes before the order.</summary>
+    public string sortingLayerName = SortingLayer.Default;
     /// <summary>Kept for scene files; sortingOrder applies to root canvases only.</summary>
     public bool overrideSorting;
 

@@ -75,7 +75,7 @@ public class SceneFileTests
         public void Hit(string arg) => last = arg;
     }
 
-    private static HeadlessHost WithFile(string path, string xml, params (string path, string xml)[] more)
+    internal static HeadlessHost WithFile(string path, string xml, params (string path, string xml)[] more)
     {
         var host = World.WithScenes();
         host.Runtime.ResourcesStore.Add(path, xml);

@@ -138,7 +138,7 @@ public class WidgetTests
 
 public class RenderTests
 {
-    private static (HeadlessHost host, RenderList list) Draw(Action build)
+    internal static (HeadlessHost host, RenderList list) Draw(Action build)
     {
         var host = World.Loaded(_ => build());
         host.Step();
@@ -147,7 +147,7 @@ public class RenderTests
         return (host, list);
     }
 
-    private static Color ColorOf(RenderList list, int command) => list.Vertices[list.Indices[list.Commands[command].IndexStart]].Color;
+    internal static Color ColorOf(RenderList list, int command) => list.Vertices[list.Indices[list.Commands[command].IndexStart]].Color;
 
     [Fact]
     public void SiblingOrderIsDrawOrderAndSortingOrderPutsCanvasesOnTop()
