@@ -171,7 +171,7 @@ public class SceneFileRecordTests
         public bool loop;
     }
 
-    public sealed class Holder : Component
+    public sealed class RecordHolder : Component
     {
         public Settings values = new() { count = 9 };
         public Settings? later;
@@ -185,18 +185,18 @@ public class SceneFileRecordTests
         using var host = SceneFileTests.WithFile("Scenes/Level", """
             <scene>
               <object name="Fx">
-                <Holder material="Images/dot">
+                <RecordHolder material="Images/dot">
                   <values speed="2.5" tint="#FF000080" fade="0 #FFFFFFFF, 1 #FFFFFF00">
                     <inner radius="40" loop="true"/>
                   </values>
                   <later count="3"/>
-                </Holder>
+                </RecordHolder>
               </object>
             </scene>
             """);
         host.Runtime.ResourcesStore.Add("Images/dot", new Texture2D(4, 4, name: "dot"));
         host.Runtime.Scenes.LoadNow(0);
-        var h = GameObject.Find("Fx")!.GetComponent<Holder>()!;
+        var h = GameObject.Find("Fx")!.GetComponent<RecordHolder>()!;
         Assert.Equal(2.5f, h.values.speed);
         Assert.Equal(9, h.values.count);
         Assert.Equal(0.5f, h.values.tint.a, 2);
@@ -216,7 +216,7 @@ public class SceneFileRecordTests
     [InlineData("<nothing/>", "nothing")]
     public void AWrongRecordNamesTheFileAndLine(string line4, string word)
     {
-        using var host = SceneFileTests.WithFile("Scenes/Level", "<scene>\n  <object name=\"Fx\">\n    <Holder>\n      " + line4 + "\n    </Holder>\n  </object>\n</scene>");
+        using var host = SceneFileTests.WithFile("Scenes/Level", "<scene>\n  <object name=\"Fx\">\n    <RecordHolder>\n      " + line4 + "\n    </RecordHolder>\n  </object>\n</scene>");
         var e = Assert.Throws<SceneFileException>(() => host.Runtime.Scenes.LoadNow(0));
         Assert.StartsWith("Scenes/Level(4)", e.Message);
         Assert.Contains(word, e.Message);
