@@ -183,12 +183,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
+    private static readonly PngFormat ScreenshotFormat = new() { Compression = System.IO.Compression.CompressionLevel.Optimal };
+
     /// <summary>Saves the last drawn frame as a PNG file.</summary>
     public void SaveScreenshot(string file)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(file));
         if (dir is not null) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(file, Png.Encode(Width, Height, ReadPixels()));
+        File.WriteAllBytes(file, PngWriter.EncodeRgba(ReadPixels(), Width, Height, bottomRowFirst: true, ScreenshotFormat));
     }
 
     /// <summary>Unloads the uploaded textures and the render texture.</summary>

@@ -8,7 +8,7 @@ namespace ContentGen.Tests;
 
 public class PngWriterTests
 {
-    // Reads back only what the engine's decoder accepts: IHDR, one IDAT, IEND; RGBA8; filters 0/1.
+    // Reads back the content format the writer promises: IHDR, one IDAT, IEND; RGBA8; filters 0/1.
     static (int W, int H, byte[] Rgba) Decode(byte[] png)
     {
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);

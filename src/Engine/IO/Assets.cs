@@ -38,7 +38,7 @@ public sealed class Texture2D
     public string name { get; set; }
 
     /// <summary>Where the picture came from, for hosts that load it themselves.</summary>
-    public string? SourcePath { get; init; }
+    public string? SourcePath { get; internal set; }
 
     /// <summary>Process-unique id; hosts cache uploads by it and by <see cref="Version"/>.</summary>
     public int Id { get; }

@@ -9,7 +9,7 @@ namespace Engine;
 public sealed class ResourceStore
 {
     private static readonly string[] TextExt = { ".xml", ".txt", ".json", ".pex", ".plist", ".csv", ".bytes", ".scene" };
-    private static readonly string[] ImageExt = { ".png" };
+    private static readonly string[] ImageExt = { ".png", ".jpg", ".jpeg" };
     private static readonly string[] AudioExt = { ".wav", ".ogg", ".mp3" };
     private static readonly string[] FontExt = { ".ttf", ".otf" };
 
@@ -84,7 +84,7 @@ public sealed class ResourceStore
         if (cache.TryGetValue(key, out var hit)) return hit as T;
         object? result;
         try { result = LoadUncached(path, typeof(T)); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Runtime.Current.Log.Error($"Resource {path} cannot be read: {e.Message}");
             result = null;
@@ -116,7 +116,10 @@ public sealed class ResourceStore
         if (t == typeof(Texture2D))
         {
             var f = FileFor(path, ImageExt);
-            return f is null ? null : Png.Decode(File.ReadAllBytes(f), name) is var tex ? WithSource(tex, f) : null;
+            if (f is null) return null;
+            // A broken picture is left out with the house error line; the game goes on without it.
+            var tex = Pictures.TryDecode(File.ReadAllBytes(f), f, name);
+            return tex is null ? null : WithSource(tex, f);
         }
         if (t == typeof(Sprite))
         {
@@ -137,7 +140,10 @@ public sealed class ResourceStore
     }
 
     private static Texture2D WithSource(Texture2D tex, string file)
-        => new(tex.width, tex.height, tex.Pixels.ToArray(), tex.name) { SourcePath = file };
+    {
+        tex.SourcePath = file;
+        return tex;
+    }
 
     private static Sprite FullSprite(Texture2D tex, string name)
         => new(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), name);

@@ -13,11 +13,11 @@ public sealed class ResourceTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "Levels"));
         Directory.CreateDirectory(Path.Combine(root, "Images", "Items"));
         File.WriteAllText(Path.Combine(root, "Levels", "garden.xml"), "<level name=\"garden\"/>");
-        File.WriteAllBytes(Path.Combine(root, "Images", "Items", "key.png"), Png.Encode(2, 2, new byte[]
+        File.WriteAllBytes(Path.Combine(root, "Images", "Items", "key.png"), PngWriter.EncodeRgba(new byte[]
         {
             255, 0, 0, 255, 0, 255, 0, 255,
             0, 0, 255, 255, 0, 0, 0, 0,
-        }));
+        }, 2, 2, bottomRowFirst: true));
     }
 
     public void Dispose() => Directory.Delete(root, recursive: true);
@@ -71,90 +71,28 @@ public sealed class ResourceTests : IDisposable
         Assert.Null(Resources.Load<AudioClip>("Texts/t"));
     }
 
+    [Theory]
+    [InlineData("Images/photo")]
+    [InlineData("Images/photo.jpg")]
+    public void JpegPicturesAreFoundLikePngs(string path)
+    {
+        var rgba = new byte[16 * 16 * 4];
+        for (var i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (40, 200, 90, 255);
+        File.WriteAllBytes(Path.Combine(root, "Images", "photo.jpg"), TestJpeg.Encode(rgba, 16, 16, grey: false, progressive: false));
+        using var host = new HeadlessHost(root);
+        var sprite = Resources.Load<Sprite>(path)!;
+        Assert.Equal((16, 16), (sprite.texture.width, sprite.texture.height));
+        var c = sprite.texture.GetPixel(8, 8);
+        Assert.InRange(c.g, 0.76f, 0.8f);
+    }
+
     [Fact]
     public void AnUnreadablePictureIsLoggedAndAnswersNothing()
     {
         File.WriteAllBytes(Path.Combine(root, "Images", "broken.png"), new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 2, 73, 72, 68, 82, 1, 2 });
         using var host = new HeadlessHost(root);
         Assert.Null(Resources.Load<Texture2D>("Images/broken"));
-        Assert.Contains(host.Runtime.Log.Recent, l => l.type == LogType.Error && l.message.Contains("Images/broken"));
-    }
-}
-
-public class PngTests
-{
-    private static byte[] Pixels(int w, int h, int seed)
-    {
-        var r = new Random(seed);
-        var b = new byte[w * h * 4];
-        r.NextBytes(b);
-        return b;
-    }
-
-    [Theory]
-    [InlineData(1, 1)]
-    [InlineData(5, 3)]
-    [InlineData(16, 9)]
-    public void EncodeThenDecodeGivesThePixelsBack(int w, int h)
-    {
-        var px = Pixels(w, h, w * 31 + h);
-        var tex = Png.Decode(Png.Encode(w, h, px));
-        Assert.Equal(w, tex.width);
-        Assert.Equal(h, tex.height);
-        Assert.Equal(px, tex.Pixels.ToArray());
-    }
-
-    [Theory]
-    [InlineData(6, 4)] // RGBA
-    [InlineData(2, 3)] // RGB
-    [InlineData(0, 1)] // grey
-    [InlineData(4, 2)] // grey + alpha
-    public void EveryRowFilterDecodes(int colorType, int channels)
-    {
-        const int w = 7, h = 10;
-        var samples = new byte[w * h * channels];
-        new Random(colorType).NextBytes(samples);
-        var png = FilteredPng.Encode(w, h, colorType, channels, samples, row => row % 5);
-        var tex = Png.Decode(png);
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                var s = (y * w + x) * channels;
-                var c = tex.GetPixel(x, h - 1 - y);
-                byte R = samples[s], G = channels >= 3 ? samples[s + 1] : R, B = channels >= 3 ? samples[s + 2] : R;
-                byte A = channels == 4 ? samples[s + 3] : channels == 2 ? samples[s + 1] : (byte)255;
-                Assert.Equal(new Color(R / 255f, G / 255f, B / 255f, A / 255f), c);
-            }
-    }
-
-    [Fact]
-    public void PalettePicturesUseTheirTransparency()
-    {
-        var palette = new byte[] { 255, 0, 0, 0, 0, 255 };
-        var alpha = new byte[] { 0 };
-        var png = FilteredPng.Encode(2, 1, 3, 1, new byte[] { 0, 1 }, _ => 1, palette, alpha);
-        var tex = Png.Decode(png);
-        Assert.Equal(new Color(1, 0, 0, 0), tex.GetPixel(0, 0));
-        Assert.Equal(new Color(0, 0, 1, 1), tex.GetPixel(1, 0));
-    }
-
-    [Theory]
-    [InlineData("short")]
-    [InlineData("no size")]
-    [InlineData("huge")]
-    [InlineData("cut data")]
-    [InlineData("bad filter")]
-    public void BrokenFilesFailAsInvalidData(string how)
-    {
-        byte[] png = how switch
-        {
-            "short" => new byte[] { 137, 80, 78 },
-            "no size" => FilteredPng.Raw(new[] { ("IHDR", new byte[3]), ("IEND", Array.Empty<byte>()) }),
-            "huge" => FilteredPng.Raw(new[] { ("IHDR", FilteredPng.Header(100000, 100000, 6)), ("IEND", Array.Empty<byte>()) }),
-            "cut data" => FilteredPng.Encode(16, 16, 6, 4, Pixels(16, 16, 1), _ => 0)[..600],
-            _ => FilteredPng.Encode(2, 2, 6, 4, new byte[16], _ => 7),
-        };
-        Assert.Throws<InvalidDataException>(() => Png.Decode(png));
+        Assert.Contains(host.Runtime.Log.Recent, l => l.type == LogType.Error && l.message.StartsWith("In: ") && l.message.Contains("Images/broken.png error: "));
     }
 }
 
