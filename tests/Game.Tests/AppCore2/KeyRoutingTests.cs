@@ -64,6 +64,23 @@ public class KeyRoutingTests
         Assert.Equal(new[] { action }, calls.Log);
     }
 
+    [Theory]
+    [InlineData(2, KeyCode.Escape, "ILevelPanelTarget")]
+    [InlineData(0, KeyCode.Escape, "IPremenuTarget")]
+    [InlineData(0, KeyCode.Space, "IStorySkipTarget")]
+    public void AKeyWhoseScreenIsMissingSaysSoOncePerScene(int scene, KeyCode key, string seam)
+    {
+        using var w = new AppWorld();
+        w.Load(scene);
+        int Lines() => w.LogLines(LogType.Warning).Count(l => l.StartsWith("Seam " + seam + ": no target in scene"));
+        Release(w, key);
+        Release(w, key);
+        Assert.Equal(1, Lines());
+        w.Load(scene);
+        Release(w, key);
+        Assert.Equal(2, Lines());
+    }
+
     [Fact]
     public void EscapeOnTheMainMenuOpensTheExitConfirmation()
     {

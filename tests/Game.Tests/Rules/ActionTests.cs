@@ -329,13 +329,27 @@ public class ActionTests
     }
 
     [Fact]
-    public void ActionsWithoutTheirTargetDoNothing()
+    public void ActionsWithoutTheirTargetDoNothingAndSayOncePerSceneWhatIsMissing()
     {
-        using var w = World("<action type=\"torepo\" actor=\"key\"/><action type=\"sethint\" actor=\"x\"/><action type=\"completed\"/><action type=\"zoomtoobject\" actor=\"Lamp\"/>");
+        using var w = World("<action type=\"torepo\" actor=\"key\"/><action type=\"torepo\" actor=\"coin\"/><action type=\"sethint\" actor=\"x\"/>" +
+                            "<action type=\"clearhint\"/><action type=\"completed\"/><action type=\"zoomtoobject\" actor=\"Lamp\"/><action type=\"zoomout\"/>");
+        int Lines(string seam) => w.Host.Runtime.Log.Recent.Count(l => l.type == LogType.Warning && l.message.StartsWith("Seam " + seam + ": no target in scene Garden"));
         w.Raise(ET_tapped, "switch");
         w.Host.Step(5);
-        Assert.Contains("GamePlay: no inventory for torepo key", w.Log);
         Assert.Contains("GamePlay: no level end in this scene", w.Log);
+        Assert.Contains(Seams.AbsentLine(typeof(IRuleInventory), "Garden", "torepo key"), w.Log);
+        Assert.Equal(1, Lines("IRuleInventory"));
+        Assert.Equal(1, Lines("IRuleLevelPanel"));
+        Assert.Equal(1, Lines("IRuleZoomCanvas"));
+
+        // The same scene loaded again is a new scene: each missing target is named once more.
+        w.Host.Runtime.Scenes.LoadNow(2);
+        w.Gm.LoadRulesForScene(RulesWorld.Scene, RulesWorld.Folder);
+        w.Host.Step();
+        w.Raise(ET_tapped, "switch");
+        w.Host.Step(5);
+        Assert.Equal(2, Lines("IRuleInventory"));
+        Assert.Equal(2, Lines("IRuleLevelPanel"));
     }
 
     [Fact]

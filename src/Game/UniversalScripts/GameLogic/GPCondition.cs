@@ -43,20 +43,20 @@ public class GPCondition
                 break;
             case ConditionType.CN_InSlot:
             {
-                var repo = RuleTargets.Inventory;
+                var repo = Seams.Need(RuleTargets.Inventory, "the condition inslot");
                 if (repo is null) return false;
                 result = param.Count >= 2 && param[0] == repo.GetObjectInSlotName(param[1]);
                 break;
             }
             case ConditionType.CN_InRepo:
             {
-                var repo = RuleTargets.Inventory;
+                var repo = Seams.Need(RuleTargets.Inventory, "the condition inrepo");
                 if (repo is null) return false;
                 result = param.Count >= 1 && repo.IsObjectInRepo(param[0]);
                 break;
             }
             case ConditionType.CN_Collected:
-                if (RuleTargets.Inventory is null) return false;
+                if (Seams.Need(RuleTargets.Inventory, "the condition collected") is null) return false;
                 result = true;
                 break;
             case ConditionType.CN_IsFlag:

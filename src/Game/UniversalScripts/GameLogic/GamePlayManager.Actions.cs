@@ -89,16 +89,16 @@ public partial class GamePlayManager
                 Deactivate(obj!);
                 break;
             case AT_SetHint:
-                RuleTargets.LevelPanel?.DisplayText(true, actor ?? "");
+                Panel("sethint")?.DisplayText(true, actor ?? "");
                 break;
             case AT_ClearHint:
-                RuleTargets.LevelPanel?.DisplayText(false, "");
+                Panel("clearhint")?.DisplayText(false, "");
                 break;
             case AT_SetImageHint:
-                RuleTargets.LevelPanel?.DisplayImage(true, actor ?? "");
+                Panel("setimagehint")?.DisplayImage(true, actor ?? "");
                 break;
             case AT_ClearImageHint:
-                RuleTargets.LevelPanel?.DisplayImage(false, "");
+                Panel("clearimagehint")?.DisplayImage(false, "");
                 break;
             case AT_SetExtraHint:
                 StartCoroutine(ExtraHint(actor ?? "", duration));
@@ -146,10 +146,10 @@ public partial class GamePlayManager
                 SetTaskHidden(actor, false);
                 break;
             case AT_InitialZoom:
-                foreach (var z in ZoomCanvases()) z.AdjustZooming();
+                foreach (var z in ZoomCanvases("initialzoom")) z.AdjustZooming();
                 break;
             case AT_ZoomOut:
-                foreach (var z in ZoomCanvases()) z.ZoomOut(duration);
+                foreach (var z in ZoomCanvases("zoomout")) z.ZoomOut(duration);
                 break;
             case AT_ZoomRect:
                 if (a.x == 0 && a.y == 0 && a.width == 0 && a.height == 0)
@@ -179,7 +179,7 @@ public partial class GamePlayManager
                 ChangeMusic(a.file);
                 break;
             case AT_ScrollToItem:
-                RuleTargets.LevelPanel?.ScrollMoveToObj(obj!, 0);
+                Panel("scrolltoitem")?.ScrollMoveToObj(obj!, 0);
                 break;
             case AT_StopSceneTimer:
                 RuleServices.PauseGame(true);
@@ -282,7 +282,7 @@ public partial class GamePlayManager
             anim.triggerActive = true;
             return;
         }
-        obj.GetComponent<IRuleScriptGroup>()?.StartAnimation();
+        Seams.Need(obj.GetComponent<IRuleScriptGroup>(), "start of " + obj.name)?.StartAnimation();
     }
 
     private static void StopObject(GameObject obj)
@@ -293,7 +293,7 @@ public partial class GamePlayManager
             anim.StopAllCoroutines();
             return;
         }
-        obj.GetComponent<IRuleScriptGroup>()?.StopAnimation();
+        Seams.Need(obj.GetComponent<IRuleScriptGroup>(), "stop of " + obj.name)?.StopAnimation();
     }
 
     private static void Activate(GameObject obj)
@@ -357,19 +357,15 @@ public partial class GamePlayManager
 
     private static void ToRepository(string? actor)
     {
-        var repo = RuleTargets.Inventory;
-        if (repo is null)
-        {
-            RuleLog.Out("GamePlay: no inventory for torepo " + actor);
-            return;
-        }
+        var repo = Seams.Need(RuleTargets.Inventory, "torepo " + actor);
+        if (repo is null) return;
         if (!repo.gameObject.activeSelf) repo.gameObject.SetActive(true);
         repo.AddItemToRepository(actor ?? "");
     }
 
     private static void SetTaskHidden(string? actor, bool hidden)
     {
-        var panel = RuleTargets.LevelPanel;
+        var panel = Panel("sethidden");
         bool found;
         try { found = panel is not null && actor is not null && panel.SetTaskHidden(actor, hidden); }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -380,26 +376,33 @@ public partial class GamePlayManager
         if (!found) RuleLog.Error("Failed to find task object " + actor);
     }
 
-    private static IEnumerable<IRuleZoomCanvas> ZoomCanvases()
-        => GameObject.FindGameObjectsWithTag("Items")
+    private static List<IRuleZoomCanvas> ZoomCanvases(string use)
+    {
+        var list = GameObject.FindGameObjectsWithTag("Items")
             .Select(i => i.GetComponentInParent<IRuleZoomCanvas>())
             .OfType<IRuleZoomCanvas>()
-            .Distinct();
+            .Distinct()
+            .ToList();
+        if (list.Count == 0) Seams.Absent<IRuleZoomCanvas>(use);
+        return list;
+    }
+
+    private static IRuleLevelPanel? Panel(string use) => Seams.Need(RuleTargets.LevelPanel, use);
 
     private IEnumerator ExtraHint(string hint, float duration)
     {
         while (RuleServices.IsGamePaused() || !RuleServices.IsPrescriptEnd()) yield return null;
-        RuleTargets.LevelPanel?.SetExtraHint(hint);
+        Panel("setextrahint")?.SetExtraHint(hint);
         if (duration <= 0) yield break;
         yield return new WaitForSeconds(duration);
         if (!RuleServices.IsGamePaused() && RuleServices.IsPrescriptEnd())
         {
-            RuleTargets.LevelPanel?.ClearExtraHint(false);
+            Panel("clearextrahint")?.ClearExtraHint(false);
             yield break;
         }
         while (RuleServices.IsGamePaused() || !RuleServices.IsPrescriptEnd()) yield return null;
         yield return new WaitForSeconds(duration / 2);
-        RuleTargets.LevelPanel?.ClearExtraHint(false);
+        Panel("clearextrahint")?.ClearExtraHint(false);
     }
 
     private IEnumerator CloseExtraHint(float afterWait)
@@ -409,7 +412,7 @@ public partial class GamePlayManager
             while (RuleServices.IsGamePaused() || !RuleServices.IsPrescriptEnd()) yield return null;
             yield return new WaitForSeconds(afterWait);
         }
-        RuleTargets.LevelPanel?.ClearExtraHint(false);
+        Panel("clearextrahint")?.ClearExtraHint(false);
     }
 
     private void OpenTarget(string target)
@@ -470,7 +473,7 @@ public partial class GamePlayManager
     // once the script to play is known.
     private void StartSceneScript(string? actionId)
     {
-        var panel = RuleTargets.LevelPanel;
+        var panel = Panel("the scene script " + actionId);
         var prescript = panel?.prescriptPanel;
         if (panel is null || prescript is null || string.IsNullOrEmpty(actionId))
         {
@@ -496,8 +499,8 @@ public partial class GamePlayManager
             RuleLog.Error("GamePlay: no scene script item " + actionId + " in " + levelPath);
             return;
         }
-        var player = prescript.GetComponentInChildren<IRuleCinematicPlayer>(true);
-        var builder = prescript.GetComponentInChildren<IRuleScriptBuilder>(true);
+        var player = Seams.Need(prescript.GetComponentInChildren<IRuleCinematicPlayer>(true), "the scene script " + actionId);
+        var builder = Seams.Need(prescript.GetComponentInChildren<IRuleScriptBuilder>(true), "the scene script " + actionId);
         if (player is null || builder is null)
         {
             RuleLog.Error("GamePlay: the scene script panel has no script player");

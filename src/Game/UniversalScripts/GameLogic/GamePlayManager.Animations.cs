@@ -72,7 +72,7 @@ public partial class GamePlayManager
     private static float PictureScale()
     {
         var art = GameObject.Find("BackgroundArt");
-        if (RuleTargets.IsPuzzleMode) return art?.GetComponent<IRulePuzzlePicture>()?.kZoom ?? 1f;
+        if (RuleTargets.IsPuzzleMode) return Seams.Need(art?.GetComponent<IRulePuzzlePicture>(), "a move in the puzzle")?.kZoom ?? 1f;
         return art?.GetComponent<IRuleLevelPicture>()?.zoom ?? 1f;
     }
 

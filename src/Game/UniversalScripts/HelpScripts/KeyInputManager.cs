@@ -182,8 +182,7 @@ public class KeyInputManager : Component
     private static void StorySkip()
     {
         if (!HelpFunctions.IsPreMenu() && !HelpFunctions.IsLoadingScreen()) return;
-        var panel = GameObject.Find("AnimationPanel");
-        if (panel) panel!.GetComponent<IStorySkipTarget>()?.SkipStory();
+        Seams.Need(GameObject.Find("AnimationPanel")?.GetComponent<IStorySkipTarget>(), Use)?.SkipStory();
     }
 
     private bool RouteCancel()
@@ -229,7 +228,7 @@ public class KeyInputManager : Component
         {
             if (dialog is null)
             {
-                var holder = GameObject.Find("DialogCanvas")?.GetComponent<IMainMenuHolderTarget>();
+                var holder = Seams.Need(GameObject.Find("DialogCanvas")?.GetComponent<IMainMenuHolderTarget>(), Use);
                 var exit = holder?.ConfirmExitPanel;
                 if (exit)
                 {
@@ -250,7 +249,7 @@ public class KeyInputManager : Component
         {
             case "NewCrossPromoPanel":
                 var close = dialog.transform.Find("CloseButton");
-                if (close is not null) close.gameObject.GetComponent<ICrossPromoCloseTarget>()?.PressCloseButton();
+                Seams.Need(close?.gameObject.GetComponent<ICrossPromoCloseTarget>(), Use)?.PressCloseButton();
                 break;
             case "Dialog": DeactivateDialog(dialog, true); break;
             default: DeactivateDialog(dialog, false); break;
@@ -268,7 +267,7 @@ public class KeyInputManager : Component
                 var play = GameObject.Find("PlayButton");
                 if (play)
                 {
-                    play!.GetComponent<IMenuButtonsTarget>()?.PlayButton();
+                    Seams.Need(play!.GetComponent<IMenuButtonsTarget>(), Use)?.PlayButton();
                     return true;
                 }
             }
@@ -281,8 +280,8 @@ public class KeyInputManager : Component
             case "RateDialog": Find<IRateDialogTarget>(dialog)?.Rate(); break;
             case "LastDialog": Find<ILastDialogTarget>(dialog)?.DownloadButton(); break;
             case "Dialog": DeactivateDialog(dialog, true); break;
-            case "ConfirmResetDialog": dialog.GetComponentInChildren<IMenuButtonsTarget>(true)?.ClearStoredProgress(dialog); break;
-            case "ConfirmExitDialog": dialog.GetComponentInChildren<IMenuButtonsTarget>(true)?.ExitButton(); break;
+            case "ConfirmResetDialog": Seams.Need(dialog.GetComponentInChildren<IMenuButtonsTarget>(true), Use)?.ClearStoredProgress(dialog); break;
+            case "ConfirmExitDialog": Seams.Need(dialog.GetComponentInChildren<IMenuButtonsTarget>(true), Use)?.ExitButton(); break;
             case "ConfirmDialog": Find<ILevelPanelTarget>()?.OpenMainMenu(); break;
             case "InfoPanel": Find<IInfoPanelTarget>(dialog)?.NextBubble(); break;
             case "LootboxPanel": Find<IEndScreenTarget>(dialog)?.NextLootboxOrClosePanel(); break;
@@ -327,10 +326,12 @@ public class KeyInputManager : Component
         if (Input.GetButtonUp("Gamepad_Y") && GameObject.Find("Scope")) panel.OnButtonClickScope();
     }
 
-    /// <summary>A target on the dialog (or below it) first, else anywhere in the shown scene.</summary>
+    private const string Use = "a key or gamepad button";
+
+    /// <summary>A target on the dialog (or below it) first, else anywhere in the shown scene; a missing one is logged.</summary>
     private static T? Find<T>(GameObject? on = null) where T : class
     {
         if (on && on!.GetComponentInChildren<T>(true) is { } here) return here;
-        return GameObject.FindObjectOfType<T>();
+        return Seams.Need(GameObject.FindObjectOfType<T>(), Use);
     }
 }

@@ -267,7 +267,7 @@ public class AnimatedItemController : Component
         var scaleText = false;
         if (RuleTargets.IsPuzzleMode)
         {
-            kZoom = art.GetComponent<IRulePuzzlePicture>()?.kZoom ?? 1;
+            kZoom = Seams.Need(art.GetComponent<IRulePuzzlePicture>(), "keyframes in the puzzle")?.kZoom ?? 1;
             rect.sizeDelta = baseSize * kZoom;
         }
         else if (isPanorama)

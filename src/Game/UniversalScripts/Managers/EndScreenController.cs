@@ -208,7 +208,7 @@ public partial class EndScreenController : Component, IEndScreenTarget
     private ILootboxReveal? FindReveal()
     {
         if (lootboxOverlayPanel && lootboxOverlayPanel!.GetComponent<ILootboxReveal>() is { } onPanel) return onPanel;
-        return GetComponentInChildren<ILootboxReveal>(true);
+        return Seams.Need(GetComponentInChildren<ILootboxReveal>(true), "the lootbox reveal");
     }
 
     private void SetupReplayPrompt()

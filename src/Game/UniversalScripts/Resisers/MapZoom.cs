@@ -33,7 +33,7 @@ public class MapZoom : Component
         AdjustZooming(this, new ScreenSizeEventArgs { width = Screen.width, height = Screen.height, dpi = Screen.dpi });
         subscribed = GUIParameters.Instance;
         if (subscribed) subscribed!.ScreenSizeChanged += AdjustZooming;
-        var panels = GameObject.Find("DialogCanvas")?.GetComponent<IMainMenuPanels>();
+        var panels = Seams.Need(GameObject.Find("DialogCanvas")?.GetComponent<IMainMenuPanels>(), "the map's stands and menu panels");
         if (panels is not null)
         {
             stand = panels.standPanel;

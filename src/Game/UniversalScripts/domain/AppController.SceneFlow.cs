@@ -175,9 +175,13 @@ public partial class AppController
         loadSceneInProgress = false;
     }
 
+    // The level panel's indicator on a location, the main-menu holder's on the map; other screens show none.
     private static void ShowActivityIndicator(bool show)
     {
-        foreach (var owner in GameObject.FindObjectsOfType<IActivityIndicatorOwner>()) owner.ShowActivityIndicator(show);
+        var owners = GameObject.FindObjectsOfType<IActivityIndicatorOwner>();
+        foreach (var owner in owners) owner.ShowActivityIndicator(show);
+        if (owners.Length == 0 && (HelpFunctions.IsPlayLevel() || HelpFunctions.IsMenu()))
+            Seams.Absent<IActivityIndicatorOwner>("the activity indicator of a scene change");
     }
 
     /// <summary>The load routine: through the loading screen when a pre-scene or the final script is due.</summary>
@@ -296,7 +300,7 @@ public partial class AppController
         {
             forceLoadMap = false;
             var view = GameObject.Find("MapScrollPanel/SelectLevelScrollView");
-            var flow = view ? view!.GetComponent<ICoverFlowTarget>() : null;
+            var flow = view ? Seams.Need(view!.GetComponent<ICoverFlowTarget>(), "centring the carousel on the last location") : null;
             if (flow is not null) flow.GoToButton(LastPlayedGameLevel == count - 2 ? 0 : LastPlayedGameLevel - 2);
         }
         if (idx >= 2 && idx <= count - 2)

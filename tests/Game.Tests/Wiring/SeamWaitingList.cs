@@ -1,0 +1,52 @@
+namespace Game.Tests.Wiring;
+
+/// <summary>
+/// Interfaces of the game that no shipped component implements yet, each with what it waits for. Whoever
+/// gives one its real implementer in the shipped scenes takes it off this list; at the end it is empty.
+/// </summary>
+public static class SeamWaitingList
+{
+    public static readonly Dictionary<Type, string> Waiting = new()
+    {
+        [typeof(ICoverFlowTarget)] = "Map and level selection: the carousel (CoverFlowScroll)",
+        [typeof(IActivityIndicatorOwner)] = "Level-screen and map indicators (GameButtonsPanel, the main-menu holder)",
+
+        [typeof(IRuleInventory)] = "Inventory bar and slots (RepositoryCatcher)",
+        [typeof(IRuleInventorySlot)] = "Inventory bar and slots (PlaceKeysController)",
+        [typeof(IRuleInventoryKey)] = "Inventory item (TransformKeys)",
+
+        [typeof(IRuleCinematicPlayer)] = "Script playback and groups (LoadSceneAnimationController)",
+        [typeof(IRuleScriptGroup)] = "Script playback and groups (ScriptController)",
+        [typeof(IKeypointSkipTarget)] = "Script playback and groups (LoadSceneAnimationController)",
+        [typeof(IRuleScriptBuilder)] = "Cinematic script builder (SetupLoadscreenSceneManager)",
+        [typeof(IStorySkipTarget)] = "Start screens (LoadScreenController)",
+
+        [typeof(IRuleParticleGraphic)] = "Particle hosts and effect files (Particle2DGraphic)",
+
+        [typeof(IRulePuzzlePicture)] = "Picture puzzle (PuzzleResiser)",
+
+        [typeof(ILaunchPromoTarget)] = "Promotion dialogs (LaunchCrossPromoManager)",
+        [typeof(ILastDialogTarget)] = "Promotion dialogs (HintBonusPanelManager)",
+        [typeof(ICrossPromoCloseTarget)] = "Promotion gallery and store links (NewCrossPromoManager)",
+
+        [typeof(IRuleLevelPanel)] = "Hint button and hint engine (GameButtonsPanel)",
+
+        [typeof(IRulePanorama)] = "Panorama and parallax (PanoramaScrollingManager)",
+        [typeof(IRuleParallax)] = "Panorama and parallax (ParallaxScrollviewManager)",
+        [typeof(IRuleZoomCanvas)] = "Scene zoom and pan (ZoomCanvas)",
+        [typeof(IZoomInfoTarget)] = "Scene zoom and pan (ZoomInfoManager)",
+
+        [typeof(ILootboxReveal)] = "Stands and lootboxes (the end screen's lootbox reveal)",
+        [typeof(IMainMenuPanels)] = "Main menu and settings (MainMenuObjectHolder)",
+        [typeof(IRateDialogTarget)] = "Main menu and settings (RatePanelManager)",
+    };
+
+    /// <summary>
+    /// Seams whose component is built but which the shipped layout has no use for, each with the reason. A
+    /// built component must implement them; the test does not ask for them in the shipped scenes.
+    /// </summary>
+    public static readonly Dictionary<Type, string> NotInShippedLayout = new()
+    {
+        [typeof(IBunchPanelTarget)] = "the shipped map has no group buttons, so no group panel (BunchPanelManager) opens",
+    };
+}
