@@ -164,6 +164,7 @@ internal sealed class Routines
             case Coroutine other: return other.IsDone;
             case AsyncOperation op: return op.isDone;
             case GuardedRoutine g: return !g.IsRunning;
+            case WaitForSignal w: return w.Check(rt.Clock);
             default: return true;
         }
     }
@@ -211,6 +212,7 @@ internal sealed class Routines
                 _ => 0
             };
             if (co.Phase == RoutinePhase.EndOfFrame) co.StartFrame = -1;
+            if (y is WaitForSignal signalWait) signalWait.Begin(rt.Clock);
             // A condition that already holds still waits for the next frame, as every wait does.
             return;
         }

@@ -469,3 +469,119 @@ public class GuardedRoutineTests
         static IEnumerator Forever() { while (true) yield return null; }
     }
 }
+
+public class SignalWaitTests
+{
+    private sealed class Runner : Component
+    {
+        public Func<IEnumerator>? body;
+        protected override void Start() { if (body is not null) StartCoroutine(body()); }
+    }
+
+    private static HeadlessHost Run(Func<IEnumerator> body)
+        => World.Loaded(_ => new GameObject("R").AddComponent<Runner>().body = body);
+
+    [Fact]
+    public void APulseWakesOnlyTheRoutinesWaitingWhenItIsRaised()
+    {
+        var skip = new Signal("skip");
+        var log = new List<string>();
+        skip.Raise();
+        using var host = Run(Body);
+        host.Step(5);
+        Assert.Equal(new[] { "waiting@1" }, log);
+        skip.Raise();
+        host.Step();
+        skip.Raise();
+        host.Step();
+        Assert.Equal(new[] { "waiting@1", "woke@6", "woke again@7" }, log);
+
+        IEnumerator Body()
+        {
+            log.Add("waiting@" + Time.frameCount);
+            yield return skip.Wait();
+            log.Add("woke@" + Time.frameCount);
+            yield return skip.Wait();
+            log.Add("woke again@" + Time.frameCount);
+        }
+    }
+
+    [Fact]
+    public void ALatchedSignalLetsLaterWaitsPassUntilItIsReset()
+    {
+        var ended = new Signal("ended", latched: true);
+        var passes = 0;
+        using var host = Run(Body);
+        host.Step(3);
+        Assert.Equal(0, passes);
+        ended.Raise();
+        host.Step(3);
+        Assert.Equal(3, passes);
+        ended.Reset();
+        host.Step(3);
+        Assert.Equal(3, passes);
+        ended.Raise();
+        host.Step();
+        Assert.Equal(4, passes);
+
+        IEnumerator Body()
+        {
+            while (true)
+            {
+                yield return ended.Wait();
+                passes++;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(-1, false, "skip", false)]
+    [InlineData(-1, true, "end", false)]
+    [InlineData(2f, false, null, true)]
+    [InlineData(2f, true, "end", false)]
+    public void AWaitOnSeveralSignalsTellsWhichOneEndedItOrThatTheTimeRanOut(float timeout, bool raiseEnd, string? fired, bool timedOut)
+    {
+        var skip = new Signal("skip");
+        var end = new Signal("end", latched: true);
+        WaitForSignal? wait = null;
+        int resumedAt = -1;
+        using var host = Run(Body);
+        host.Step(10);
+        if (raiseEnd) end.Raise();
+        else if (timeout < 0) skip.Raise();
+        host.Step(100);
+        Assert.Equal(fired, wait!.Fired?.Name);
+        Assert.Equal(timedOut, wait.TimedOut);
+        Assert.Equal(timedOut ? 91 : 11, resumedAt);
+
+        IEnumerator Body()
+        {
+            wait = new WaitForSignal(timeout, skip, end);
+            yield return wait;
+            resumedAt = Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void AWaitEndsWithItsOwner()
+    {
+        var never = new Signal();
+        var after = false;
+        GameObject? owner = null;
+        using var host = World.Loaded(_ => owner = new GameObject("R"));
+        var runner = owner!.AddComponent<Runner>();
+        runner.body = Body;
+        host.Step(2);
+        EngineObject.Destroy(owner);
+        host.Step(2);
+        never.Raise();
+        host.Step(2);
+        Assert.False(after);
+
+        IEnumerator Body()
+        {
+            yield return never.Wait();
+            after = true;
+        }
+    }
+}
