@@ -11,6 +11,9 @@ public sealed class SceneFileException(string message) : Exception(message);
 /// <summary>
 /// Builds objects from a scene file: nested &lt;object&gt; elements whose other child elements are
 /// components by type name, with attributes setting their fields. "@path" refers to another object.
+/// A &lt;template name="T"&gt; at the top of a file (or of a file it includes) is a shared object body;
+/// &lt;object template="T"&gt; starts from it, its own attributes and components overriding the template's,
+/// and "{name}" in the template's values stands for the object's name. Templates may build on templates.
 /// </summary>
 public static class SceneFile
 {
@@ -44,6 +47,7 @@ public static class SceneFile
         {
             try
             {
+                CollectTemplates(doc.Root!, ctx, new HashSet<string> { path });
                 BuildChildren(doc.Root!, parent, ctx, made, new HashSet<string> { path });
                 foreach (var fix in ctx.Fixups) fix();
             }
@@ -66,6 +70,105 @@ public static class SceneFile
         public string Path = path;
         public readonly List<Action> Fixups = new();
         public readonly List<GameObject> All = new();
+        // Shared by a file and the files it includes.
+        public Dictionary<string, (XElement el, string path)> Templates = new();
+        public Dictionary<string, XDocument> Parsed = new();
+        // Where an element made from a template came from, for error messages.
+        public Dictionary<XElement, (string path, int line)> Origins = new(ReferenceEqualityComparer.Instance);
+
+        public BuildContext Sub(string inc) => new(inc) { Templates = Templates, Parsed = Parsed, Origins = Origins };
+    }
+
+    private static XDocument ParseInclude(BuildContext ctx, XElement el, string inc)
+    {
+        if (ctx.Parsed.TryGetValue(inc, out var known)) return known;
+        var asset = Resources.Load<TextAsset>(inc) ?? throw Error(ctx, el, $"no scene file {inc} to include");
+        XDocument d;
+        try { d = XDocument.Parse(asset.text, LoadOptions.SetLineInfo); }
+        catch (XmlException e) { throw new SceneFileException($"{inc}({e.LineNumber}): {e.Message}"); }
+        ctx.Parsed[inc] = d;
+        return d;
+    }
+
+    // Templates are known before any object is built, so a file may use a template its later include defines.
+    private static void CollectTemplates(XElement root, BuildContext ctx, HashSet<string> including)
+    {
+        foreach (var el in root.Elements())
+        {
+            if (el.Name.LocalName == "template")
+            {
+                var name = Attr(el, "name") ?? throw Error(ctx, el, "template needs a name");
+                if (ctx.Templates.TryGetValue(name, out var other))
+                    throw Error(ctx, el, $"template '{name}' is defined twice (also in {other.path})");
+                ctx.Templates[name] = (el, ctx.Path);
+            }
+            else if (el.Name.LocalName == "include")
+            {
+                var inc = Attr(el, "path") ?? throw Error(ctx, el, "include needs a path");
+                if (including.Contains(inc)) throw Error(ctx, el, $"include of {inc} runs in a circle");
+                var d = ParseInclude(ctx, el, inc);
+                CollectTemplates(d.Root!, ctx.Sub(inc), new HashSet<string>(including) { inc });
+            }
+        }
+    }
+
+    /// <summary>The object element with its template chain applied; the element itself when it names none.</summary>
+    private static XElement Expand(XElement el, BuildContext ctx, string path, List<string> chain)
+    {
+        var name = Attr(el, "template");
+        if (name is null) return el;
+        if (!ctx.Templates.TryGetValue(name, out var def)) throw Error(ctx, el, $"no template '{name}'");
+        if (chain.Contains(name)) throw Error(ctx, el, $"template '{name}' builds on itself");
+        chain.Add(name);
+        var body = Expand(def.el, ctx, def.path, chain);
+        if (ReferenceEquals(body, def.el)) body = Copy(def.el, ctx, def.path);
+        var merged = Merge(body, el, ctx, path);
+        if (el.Name.LocalName == "object")
+        {
+            var own = Attr(el, "name") ?? "GameObject";
+            foreach (var a in merged.DescendantsAndSelf().SelectMany(e => e.Attributes()))
+                if (a.Value.Contains("{name}")) a.Value = a.Value.Replace("{name}", own);
+        }
+        return merged;
+    }
+
+    private static XElement Copy(XElement src, BuildContext ctx, string path)
+    {
+        var copy = new XElement(src.Name, src.Attributes().Select(a => new XAttribute(a)));
+        ctx.Origins[copy] = Origin(ctx, src, path);
+        foreach (var child in src.Elements()) copy.Add(Copy(child, ctx, path));
+        return copy;
+    }
+
+    private static (string path, int line) Origin(BuildContext ctx, XElement src, string path)
+        => ctx.Origins.TryGetValue(src, out var o) ? o : (path, ((IXmlLineInfo)src).HasLineInfo() ? ((IXmlLineInfo)src).LineNumber : 0);
+
+    // The over element's attributes win; each of its components merges into the body's first unmerged one of that type.
+    private static XElement Merge(XElement body, XElement over, BuildContext ctx, string path)
+    {
+        var result = new XElement(over.Name);
+        ctx.Origins[result] = Origin(ctx, over, path);
+        foreach (var a in body.Attributes())
+            if (a.Name.LocalName is not ("name" or "template")) result.SetAttributeValue(a.Name, a.Value);
+        foreach (var a in over.Attributes())
+            if (a.Name.LocalName != "template") result.SetAttributeValue(a.Name, a.Value);
+        var open = body.Elements().ToList();
+        foreach (var child in open)
+        {
+            // Moved, not cloned: a clone would lose where the element came from.
+            child.Remove();
+            result.Add(child);
+        }
+        foreach (var child in over.Elements())
+        {
+            var kind = child.Name.LocalName;
+            var same = kind is "object" or "include" ? null : open.FirstOrDefault(e => e.Name == child.Name);
+            if (same is null) { result.Add(Copy(child, ctx, path)); continue; }
+            // Each template component takes one override; a second of the type is a component of its own.
+            open.Remove(same);
+            foreach (var a in child.Attributes()) same.SetAttributeValue(a.Name, a.Value);
+        }
+        return result;
     }
 
     private static void BuildChildren(XElement container, RectTransform? parent, BuildContext ctx, List<GameObject> made, HashSet<string> including)
@@ -73,15 +176,13 @@ public static class SceneFile
         foreach (var el in container.Elements())
         {
             if (el.Name.LocalName == "object") made.Add(BuildObject(el, parent, ctx, including));
+            else if (el.Name.LocalName == "template" && container.Parent is null) continue;
             else if (el.Name.LocalName == "include")
             {
                 var inc = Attr(el, "path") ?? throw Error(ctx, el, "include needs a path");
                 if (including.Contains(inc)) throw Error(ctx, el, $"include of {inc} runs in a circle");
-                var asset = Resources.Load<TextAsset>(inc) ?? throw Error(ctx, el, $"no scene file {inc} to include");
-                XDocument d;
-                try { d = XDocument.Parse(asset.text, LoadOptions.SetLineInfo); }
-                catch (XmlException e) { throw new SceneFileException($"{inc}({e.LineNumber}): {e.Message}"); }
-                var sub = new BuildContext(inc);
+                var d = ParseInclude(ctx, el, inc);
+                var sub = ctx.Sub(inc);
                 var subMade = new List<GameObject>();
                 try { BuildChildren(d.Root!, parent, sub, subMade, new HashSet<string>(including) { inc }); }
                 finally
@@ -98,6 +199,7 @@ public static class SceneFile
 
     private static GameObject BuildObject(XElement el, RectTransform? parent, BuildContext ctx, HashSet<string> including)
     {
+        el = Expand(el, ctx, ctx.Path, new List<string>());
         var go = new GameObject(Attr(el, "name") ?? "GameObject", parent);
         ctx.All.Add(go);
         foreach (var a in el.Attributes())
@@ -309,6 +411,7 @@ public static class SceneFile
 
     private static SceneFileException Error(BuildContext ctx, XElement el, string message)
     {
+        if (ctx.Origins.TryGetValue(el, out var o)) return new SceneFileException($"{o.path}({o.line}): {message}");
         var line = ((IXmlLineInfo)el).HasLineInfo() ? ((IXmlLineInfo)el).LineNumber : 0;
         return new SceneFileException($"{ctx.Path}({line}): {message}");
     }

@@ -148,6 +148,80 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void ObjectsStartFromASharedTemplateAndOverrideIt()
+    {
+        using var host = WithFile("Scenes/Level", """
+            <scene>
+              <template name="Local" template="Shared">
+                <SceneFileTarget speed="2"/>
+              </template>
+              <object name="Canvas">
+                <Canvas/>
+                <object name="cup" template="Local">
+                  <rect size="10,20"/>
+                  <SceneFileTarget count="7"/>
+                  <Image color="#FF0000"/>
+                </object>
+                <object name="lamp" template="Local" tag="Other">
+                  <SceneFileTarget count="1"/>
+                  <SceneFileTarget count="9"/>
+                </object>
+              </object>
+              <include path="Scenes/Common/Shared"/>
+            </scene>
+            """, ("Scenes/Common/Shared", """
+            <scene>
+              <template name="Shared" tag="Items">
+                <SceneFileTarget count="1" speed="1" other="@Canvas"/>
+                <Button onClick="@.:Hit:{name}"/>
+                <object name="{name}_shadow"/>
+              </template>
+            </scene>
+            """));
+        host.Runtime.Scenes.LoadNow(0);
+        var cup = GameObject.Find("Canvas/cup")!;
+        var t = cup.GetComponent<SceneFileTarget>()!;
+        Assert.Equal((7, 2f), (t.count, t.speed));
+        Assert.Equal("Canvas", t.other!.name);
+        Assert.Single(cup.GetComponents<SceneFileTarget>());
+        Assert.Equal(new System.Numerics.Vector2(10, 20), cup.transform.sizeDelta);
+        Assert.Equal("Items", cup.tag);
+        Assert.NotNull(cup.GetComponent<Image>());
+        Assert.NotNull(GameObject.Find("Canvas/cup/cup_shadow"));
+        cup.GetComponent<Button>()!.Press();
+        Assert.Equal("cup", t.last);
+        var lamp = GameObject.Find("Canvas/lamp")!;
+        Assert.Equal(("Other", 1, 2f), (lamp.tag, lamp.GetComponent<SceneFileTarget>()!.count, lamp.GetComponent<SceneFileTarget>()!.speed));
+        Assert.Null(lamp.GetComponent<Image>());
+        // A second component of a type the template has once is one more component.
+        Assert.Equal(new[] { 1, 9 }, lamp.GetComponents<SceneFileTarget>().Select(c => c.count));
+        Assert.Null(GameObject.Find("Template"));
+    }
+
+    [Theory]
+    [InlineData("<object name=\"a\" template=\"Nope\"/>", "", "Scenes/Level(4)", "Nope")]
+    [InlineData("<object name=\"a\" template=\"T\"/>", "<template name=\"T\"><Nothing/></template>", "Scenes/Level(7)", "Nothing")]
+    [InlineData("<object name=\"a\" template=\"T\"/>", "<template name=\"T\" template=\"T\"/>", "Scenes/Level(7)", "itself")]
+    [InlineData("<object name=\"a\"/>", "<template name=\"Dup\"/><template name=\"Dup\"/>", "Scenes/Level(7)", "twice")]
+    [InlineData("<object name=\"a\"/>", "<template/>", "Scenes/Level(7)", "name")]
+    public void ATemplateFaultNamesWhereItLies(string use, string templates, string where, string word)
+    {
+        using var host = WithFile("Scenes/Level", "<scene>\n  <object name=\"Canvas\">\n    <Canvas/>\n    " + use + "\n  </object>\n\n" + templates + "\n</scene>");
+        var e = Assert.Throws<SceneFileException>(() => host.Runtime.Scenes.LoadNow(0));
+        Assert.StartsWith(where, e.Message);
+        Assert.Contains(word, e.Message);
+    }
+
+    [Fact]
+    public void AFaultInsideAnIncludedTemplateNamesTheTemplatesFile()
+    {
+        using var host = WithFile("Scenes/Level", "<scene>\n<include path=\"Scenes/Common/T\"/>\n<object name=\"a\" template=\"T\"/>\n</scene>",
+            ("Scenes/Common/T", "<scene>\n<template name=\"T\">\n\n<Image colour=\"#FFFFFF\"/>\n</template>\n</scene>"));
+        var e = Assert.Throws<SceneFileException>(() => host.Runtime.Scenes.LoadNow(0));
+        Assert.StartsWith("Scenes/Common/T(4)", e.Message);
+    }
+
+    [Fact]
     public void AFailedLoadUnderAParentLeavesNoHalfBuiltObjects()
     {
         using var host = WithFile("Scenes/Level", "<scene/>", ("Prefabs/Bad", "<scene><object name=\"Half\"><object name=\"Kid\"/></object><object name=\"Broken\"><Nothing/></object></scene>"));

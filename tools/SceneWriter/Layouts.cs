@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Xml.Linq;
+
+namespace SceneWriter;
+
+/// <summary>The scene text of a location, by the mode its data names.</summary>
+public static class Layouts
+{
+    private static readonly Dictionary<string, Func<LocationPlan, string>> ByMode = new()
+    {
+        ["find"] = p => FindFamily(p, "GameLogicFind", "FindController"),
+    };
+
+    /// <summary>The modes a location may name.</summary>
+    public static IEnumerable<string> Modes => ByMode.Keys;
+
+    /// <summary>The scene file text of one location.</summary>
+    public static string Write(LocationPlan plan)
+        => ByMode.TryGetValue(plan.Mode, out var layout)
+            ? layout(plan)
+            : throw new PlanException($"Images/{plan.Folder}/{LocationPlan.PlanFile}: no layout for mode '{plan.Mode}' (known: {string.Join(", ", Modes)})");
+
+    internal static string F(float v) => v.ToString("0.#####", CultureInfo.InvariantCulture);
+
+    internal static string? Refs(IEnumerable<string> names)
+    {
+        var list = names.ToList();
+        return list.Count == 0 ? null : string.Join(",", list.Select(n => "@" + n));
+    }
+
+    private static XmlText Begin(LocationPlan p)
+    {
+        var x = new XmlText();
+        x.Line("<?xml version=\"1.0\" encoding=\"utf-8\"?>");
+        x.Comment($"The {p.Scene} location. Written by tools/SceneWriter from Images/{p.Folder}/{LocationPlan.PlanFile} and objects.xml: edit those, not this.");
+        return x.Open("scene");
+    }
+
+    private static (string, string?)[] Values(IEnumerable<XAttribute> attrs) => attrs.Select(a => (a.Name.LocalName, (string?)a.Value)).ToArray();
+
+    /// <summary>An object made from a template: its anchor box in the picture and the values of its own.</summary>
+    private static void Item(XmlText x, LocationPlan p, Placement o, string template, string component = "PickItem")
+    {
+        var x0 = (o.X - o.W / 2) / p.Width; var y0 = (o.Y - o.H / 2) / p.Height;
+        var x1 = (o.X + o.W / 2) / p.Width; var y1 = (o.Y + o.H / 2) / p.Height;
+        var children = new List<(string, (string, string?)[])> { ("rect", [("anchors", $"{F(x0)},{F(y0)},{F(x1)},{F(y1)}")]) };
+        if (p.Items.TryGetValue(o.Name, out var own) && own.Count > 0) children.Add((component, Values(own)));
+        x.OneLine("object", [("name", o.Name), ("template", template)], children);
+    }
+
+    private static void Picture(XmlText x, LocationPlan p, string background, Action<XmlText> objects)
+    {
+        x.Open("object", ("name", "BackgroundArt"));
+        x.Leaf("rect", ("size", $"{F(p.Width)},{F(p.Height)}"));
+        x.Leaf("Image", ("sprite", $"Images/{p.Folder}/{background}"));
+        x.Leaf("LevelController");
+        objects(x);
+        x.Close("object");
+    }
+
+    private static void ModeController(XmlText x, LocationPlan p, string component, string template, IEnumerable<(string, string?)> lists)
+    {
+        x.Open("object", ("name", "GameController"), ("template", template));
+        x.Leaf(component, Values(p.ModeValues).Concat(lists).ToArray());
+        foreach (var g in p.Groups)
+            x.Leaf("ExclusiveGroupEntry", ("Group", g.Name), ("GroupItems", Refs(g.Members)), ("SaveInactive", g.SaveInactive ? "true" : "false"));
+        x.Close("object");
+    }
+
+    private static IEnumerable<(string, string?)> DataLists(LocationPlan p, params string[] except)
+        => p.Lists.Where(l => !except.Contains(l.Field)).Select(l => (l.Field, Refs(l.Names)));
+
+    /// <summary>The find mode and the modes built on it: one covering picture in a scroll view above the shared panel.</summary>
+    private static string FindFamily(LocationPlan p, string component, string controllerTemplate)
+    {
+        var decoys = p.List("nonselectedItems");
+        var findable = p.Objects.Select(o => o.Name).Where(n => !decoys.Contains(n) && !p.ByRules.Contains(n));
+        var x = Begin(p);
+        x.Open("template", ("name", "Item"), ("template", "FindItem"));
+        x.Leaf("Image", ("sprite", $"Images/{p.Folder}/{{name}}"));
+        x.Close("template");
+        ModeController(x, p, component, controllerTemplate, DataLists(p, "allActiveItems").Prepend(("allActiveItems", Refs(findable))));
+        x.Open("object", ("name", "LevelCanvas"), ("template", "LevelCanvas"));
+        x.Comment("The scroll view: a drag pans the covering picture within the area above the panel.");
+        x.Open("object", ("name", "LevelView"), ("template", "LevelView"));
+        x.Open("object", ("name", "LevelPanel"));
+        x.Leaf("rect", ("stretch", "true"));
+        Picture(x, p, p.Background, x2 =>
+        {
+            foreach (var o in p.Objects) Item(x2, p, o, "Item");
+            x2.Nodes(p.Decoration);
+        });
+        x.Close("object").Close("object").Close("object");
+        x.Leaf("include", ("path", "Scenes/Common/FindLevel"));
+        return x.Close("scene").ToString();
+    }
+}
