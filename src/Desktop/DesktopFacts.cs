@@ -72,12 +72,12 @@ public static class DesktopFacts
 #endif
     }
 
-    /// <summary>Opens a web or mail address in the user's browser; anything else is refused.</summary>
+    /// <summary>Opens a web, mail or store address with the system opener; anything else is refused.</summary>
     public static void OpenUrl(string url, EngineLog log)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto" or "market" or "samsungapps" or "amzn"))
         {
-            log.Warning($"Not opening '{url}': only http, https and mailto addresses are opened");
+            log.Warning($"Not opening '{url}': only web, mail and store addresses are opened");
             return;
         }
         try

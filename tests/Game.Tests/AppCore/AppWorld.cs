@@ -23,6 +23,7 @@ public sealed class AppWorld : IDisposable
         bool debugBuild = false, Func<DependencyStatus>? crashProbe = null, string? folder = null, bool createController = true,
         float remoteDelay = 0.5f, bool remoteFails = false, IEnumerable<string>? locations = null)
     {
+        DebugBuild = debugBuild;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "appcore-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         var data = Path.Combine(Folder, "data");
@@ -52,6 +53,9 @@ public sealed class AppWorld : IDisposable
         if (createController) AppController.CreateControllerObject();
     }
 
+    /// <summary>Whether the device says this is a debug build (kept by the next run).</summary>
+    public bool DebugBuild { get; }
+
     public string PrefsFile => Path.Combine(Folder, "prefs.json");
 
     /// <summary>Loads a scene by build index and runs one frame.</summary>
@@ -77,7 +81,7 @@ public sealed class AppWorld : IDisposable
     {
         Host.Runtime.Shutdown();
         Host.Dispose();
-        return new AppWorld(sampleContent, resources, folder: Folder, remoteFails: remoteFails, remoteDelay: remoteDelay);
+        return new AppWorld(sampleContent, resources, folder: Folder, remoteFails: remoteFails, remoteDelay: remoteDelay, debugBuild: DebugBuild);
     }
 
     public void Dispose()

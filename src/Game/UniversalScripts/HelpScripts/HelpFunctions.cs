@@ -137,20 +137,40 @@ public static partial class HelpFunctions
         return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
-    /// <summary>Writes bytes to a file under the data folder (folder made when missing); failures are logged, never thrown.</summary>
-    public static void SaveImageToLocalStorage(string filePath, byte[] bytes)
+    /// <summary>Writes bytes to a file under the data folder (folder made when missing); true when written, failures are logged, never thrown.</summary>
+    public static bool SaveImageToLocalStorage(string filePath, byte[] bytes)
     {
+        string? tmp = null;
         try
         {
             // Names may come from remote data: nothing is written outside the game's own folder.
             if (!InsideDataFolder(filePath)) throw new UnauthorizedAccessException("path is outside the data folder");
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            File.WriteAllBytes(filePath, bytes);
+            // Written beside and renamed, so a reader never meets half a file.
+            tmp = filePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            File.WriteAllBytes(tmp, bytes);
+            File.Move(tmp, filePath, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             TavUtils.TavDebugWarning("Failed To Save Data to: " + filePath.Replace("/", "\\"));
             TavUtils.TavDebugError("Error: " + e.Message);
+            if (tmp is not null) DeleteLocalFile(tmp);
+            return false;
+        }
+    }
+
+    /// <summary>Deletes a file under the data folder; a missing file or a failure changes nothing.</summary>
+    public static void DeleteLocalFile(string filePath)
+    {
+        try
+        {
+            if (InsideDataFolder(filePath) && File.Exists(filePath)) File.Delete(filePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            TavUtils.TavDebugWarning("Failed To Delete: " + filePath + ": " + e.Message);
         }
     }
 

@@ -201,19 +201,16 @@ public sealed partial class TAGsManager : Component
                 break;
             case ConfigOrigin.Cached:
                 TavUtils.TavDebugOut("No settings loaded this session; using cached values from a previous session.");
-                SetCrossPromoGames();
+                SetCrossPromoGames(promo_galleryGamesInfo);
                 break;
             case ConfigOrigin.Remote:
                 TavUtils.TavDebugOut("New settings loaded this session; update values accordingly.");
-                SetCrossPromoGames();
+                SetCrossPromoGames(promo_galleryGamesInfo);
                 SaveRemoteSettings();
                 break;
         }
         TestDevice.Decide(this);
     }
-
-    // Reads the promoted games from "promo_galleryGamesInfo"; the promotion gallery supplies it.
-    partial void SetCrossPromoGames();
 
     /// <summary>Stores every non-empty fetched value under its key for the next run (the store is not saved here).</summary>
     public void SaveRemoteSettings()
