@@ -220,83 +220,22 @@ public sealed class PictureDownloader : IDisposable
 /// <summary>What a picture check found: the picture, or why the bytes were refused.</summary>
 public readonly record struct PictureCheckResult(Texture2D? Texture, string? Error);
 
-/// <summary>Accepts bytes as a picture only when they are PNG or JPEG of a bounded size that decodes.</summary>
+/// <summary>Accepts bytes as a picture only when they are a whole PNG or JPEG of a bounded size that decodes.</summary>
 public static class PictureCheck
 {
-    /// <summary>Decodes the bytes after reading the size from the header, so an oversized picture is refused before it is unpacked.</summary>
+    /// <summary>Checks the structure and the size from the header first, so an oversized picture is refused before it is unpacked.</summary>
     public static PictureCheckResult Decode(byte[] bytes, string name, int maxSide)
     {
-        var format = PictureHeader.Read(bytes, out var width, out var height);
-        if (format == PictureFormat.Unknown) return new(null, "Not a PNG or JPEG picture");
-        if (width <= 0 || height <= 0) return new(null, "Picture has no size");
-        if (width > maxSide || height > maxSide) return new(null, $"Picture of {width}x{height} is larger than {maxSide}x{maxSide}");
+        if (Pictures.Kind(bytes) is null) return new(null, "Not a PNG or JPEG picture");
         try
         {
-            var texture = Png.Decode(bytes, name);
-            if (texture.width != width || texture.height != height) return new(null, "Picture size does not match its header");
-            return new(texture, null);
+            var (width, height) = Pictures.Check(bytes);
+            if (width > maxSide || height > maxSide) return new(null, $"Picture of {width}x{height} is larger than {maxSide}x{maxSide}");
+            return new(Pictures.Decode(bytes, name), null);
         }
-        catch (Exception e)
+        catch (InvalidDataException e)
         {
-            // Bytes from outside: whatever the decoder throws, they are not an accepted picture.
             return new(null, "Picture does not decode: " + e.Message);
         }
     }
-}
-
-/// <summary>Picture file formats told apart by their first bytes.</summary>
-public enum PictureFormat { Unknown, Png, Jpeg }
-
-/// <summary>Reads a picture's format and size from its header without unpacking it.</summary>
-public static class PictureHeader
-{
-    private static readonly byte[] PngSignature = { 137, 80, 78, 71, 13, 10, 26, 10 };
-
-    /// <summary>The format and, when the header holds it, the size in pixels (0 when not found).</summary>
-    public static PictureFormat Read(ReadOnlySpan<byte> data, out int width, out int height)
-    {
-        width = height = 0;
-        if (data.Length >= 24 && data[..8].SequenceEqual(PngSignature))
-        {
-            // The first chunk of a PNG file is its header: width and height, big-endian.
-            if (data.Slice(12, 4).SequenceEqual("IHDR"u8))
-            {
-                width = BigEndian(data, 16);
-                height = BigEndian(data, 20);
-            }
-            return PictureFormat.Png;
-        }
-        if (data.Length >= 4 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF)
-        {
-            ReadJpegSize(data, out width, out height);
-            return PictureFormat.Jpeg;
-        }
-        return PictureFormat.Unknown;
-    }
-
-    private static void ReadJpegSize(ReadOnlySpan<byte> d, out int width, out int height)
-    {
-        width = height = 0;
-        var i = 2;
-        while (i + 4 <= d.Length)
-        {
-            if (d[i] != 0xFF) return;
-            var marker = d[i + 1];
-            if (marker == 0xFF) { i++; continue; }
-            if (marker is 0xD8 or 0x01 || marker is >= 0xD0 and <= 0xD7) { i += 2; continue; }
-            var length = (d[i + 2] << 8) | d[i + 3];
-            if (length < 2) return;
-            // Start-of-frame markers carry the size; 0xC4, 0xC8 and 0xCC are not frames.
-            if (marker is >= 0xC0 and <= 0xCF and not (0xC4 or 0xC8 or 0xCC))
-            {
-                if (i + 9 > d.Length) return;
-                height = (d[i + 5] << 8) | d[i + 6];
-                width = (d[i + 7] << 8) | d[i + 8];
-                return;
-            }
-            i += 2 + length;
-        }
-    }
-
-    private static int BigEndian(ReadOnlySpan<byte> d, int i) => (d[i] << 24) | (d[i + 1] << 16) | (d[i + 2] << 8) | d[i + 3];
 }

@@ -60,7 +60,7 @@ public class PictureDownloaderTests : IDisposable
         new object[] { "page.png", Reply.Html(), true, "Not a picture" },
         new object[] { "text.png", Reply.Ok(Encoding.ASCII.GetBytes("GIF89a not really"), "image/png"), true, "Not a PNG or JPEG" },
         new object[] { "cut.png", Reply.Ok(Pictures.Png(40, 40), "image/png") with { SendOnly = 60 }, false, "" },
-        new object[] { "huge.png", Reply.Ok(Pictures.HugePngHeader(100000), "image/png"), true, "larger than 512x512" },
+        new object[] { "huge.png", Reply.Ok(Pictures.Large(600), "image/png"), true, "larger than 512x512" },
         new object[] { "heavy.png", Reply.Ok(new byte[200 * 1024], "image/png"), true, "larger than" },
         new object[] { "slow.png", Reply.Ok(Pictures.Png(), "image/png") with { DelayMs = 4000 }, false, "timed out" },
     };
@@ -111,14 +111,21 @@ public class PictureDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void HeadersGiveFormatAndSizeWithoutDecoding()
+    public void AnAcceptedJpegDecodes()
     {
-        Assert.Equal(PictureFormat.Png, PictureHeader.Read(Pictures.Png(8, 6), out var w, out var h));
-        Assert.Equal((8, 6), (w, h));
-        Assert.Equal(PictureFormat.Jpeg, PictureHeader.Read(Pictures.Jpeg(16, 12), out w, out h));
-        Assert.Equal((16, 12), (w, h));
-        Assert.Equal(PictureFormat.Unknown, PictureHeader.Read(Encoding.ASCII.GetBytes("<html></html>"), out _, out _));
-        Assert.Equal(PictureFormat.Jpeg, PictureHeader.Read(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0 }, out w, out h));
-        Assert.Equal((0, 0), (w, h));
+        server.Set("b.jpg", Reply.Ok(Pictures.Jpeg(16, 12), "image/jpeg"));
+        var op = Fetch("b.jpg");
+        Assert.Null(op.Error);
+        Assert.Equal((16, 12), (op.Texture!.width, op.Texture.height));
+    }
+
+    [Fact]
+    public void ACutJpegIsRefused()
+    {
+        var jpeg = Pictures.Jpeg(16, 12);
+        server.Set("cut.jpg", Reply.Ok(jpeg[..(jpeg.Length - 20)], "image/jpeg"));
+        var op = Fetch("cut.jpg");
+        Assert.True(op.Permanent);
+        Assert.Contains("does not decode", op.Error);
     }
 }

@@ -1,5 +1,4 @@
 using Engine;
-using StbImageWriteSharp;
 
 namespace Game.Tests.Services;
 
@@ -28,28 +27,14 @@ public static class Pictures
         var top = Pixels(w, h, colour ?? (200, 40, 40));
         var bottomUp = new byte[top.Length];
         for (var y = 0; y < h; y++) Buffer.BlockCopy(top, y * w * 4, bottomUp, (h - 1 - y) * w * 4, w * 4);
-        return global::Engine.Png.Encode(w, h, bottomUp);
+        return PngWriter.EncodeRgba(bottomUp, w, h, bottomRowFirst: true);
     }
 
     public static byte[] Jpeg(int w = 16, int h = 12, (byte, byte, byte)? colour = null)
     {
-        var rgba = Pixels(w, h, colour ?? (40, 160, 60));
-        using var ms = new MemoryStream();
-        new ImageWriter().WriteJpg(rgba, w, h, ColorComponents.RedGreenBlueAlpha, ms, 90);
-        return ms.ToArray();
+        return Game.Tests.Engine.TestJpeg.Encode(Pixels(w, h, colour ?? (40, 160, 60)), w, h, grey: false, progressive: false);
     }
 
-    /// <summary>A PNG whose header says a size far larger than its data.</summary>
-    public static byte[] HugePngHeader(int side)
-    {
-        var png = Png(2, 2);
-        WriteBE(png, 16, side);
-        WriteBE(png, 20, side);
-        return png;
-    }
-
-    private static void WriteBE(byte[] d, int at, int v)
-    {
-        d[at] = (byte)(v >> 24); d[at + 1] = (byte)(v >> 16); d[at + 2] = (byte)(v >> 8); d[at + 3] = (byte)v;
-    }
+    /// <summary>A whole PNG of a large size whose pixels pack small (one colour).</summary>
+    public static byte[] Large(int side) => PngWriter.EncodeRgba(new byte[side * side * 4], side, side);
 }
