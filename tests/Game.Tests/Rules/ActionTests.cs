@@ -292,6 +292,31 @@ public class ActionTests
     }
 
     [Theory]
+    [InlineData("completed", true, true)]
+    [InlineData("checkcompleted", true, true)]
+    [InlineData("opentarget", false, true)]
+    [InlineData("completed", false, false)]
+    [InlineData("hide", true, false)]
+    public void EndingActionsRaiseTheInputWallBeforeTheirDelay(string type, bool levelEnd, bool locked)
+    {
+        using var w = World($"<action type=\"{type}\" actor=\"Lamp\" delay=\"1\"/>", root =>
+        {
+            var wall = new GameObject("InputWall", root.transform);
+            wall.SetActive(false);
+            root.AddComponent<GameButtonsPanel>().WallGO = wall;
+            if (levelEnd) new GameObject("GameController", root.transform).AddComponent<FakeEnd>();
+            HelpFunctions.RegisterMode(GameModeKind.Find, root.AddComponent<FakeMode>());
+        });
+        var wallObject = GameButtonsPanel.Instance!.WallGO!;
+        w.Raise(ET_tapped, "switch");
+        w.Host.StepSeconds(0.3f);
+        Assert.Equal(locked, wallObject.activeSelf);
+        if (levelEnd) Assert.Equal(0, Obj("GameController").GetComponent<FakeEnd>()!.Calls);
+        w.Host.StepSeconds(1f);
+        if (levelEnd && type != "hide") Assert.Equal(1, Obj("GameController").GetComponent<FakeEnd>()!.Calls);
+    }
+
+    [Theory]
     [InlineData(2, 0)]
     [InlineData(0, 1)]
     public void CheckCompletedEndsTheLevelOnlyWhenNothingIsLeftToSelect(int left, int calls)

@@ -8,9 +8,6 @@ public static class SeamWaitingList
 {
     public static readonly Dictionary<Type, string> Waiting = new()
     {
-        [typeof(ICoverFlowTarget)] = "Map and level selection: the carousel (CoverFlowScroll)",
-        [typeof(IActivityIndicatorOwner)] = "Level-screen and map indicators (GameButtonsPanel, the main-menu holder)",
-
         [typeof(IRuleInventory)] = "Inventory bar and slots (RepositoryCatcher)",
         [typeof(IRuleInventorySlot)] = "Inventory bar and slots (PlaceKeysController)",
         [typeof(IRuleInventoryKey)] = "Inventory item (TransformKeys)",

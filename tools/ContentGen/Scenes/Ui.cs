@@ -185,6 +185,17 @@ public static class Ui
             k.Stroke(d, new SKColor(120, 70, 20), 3f, false);
             k.Shine(18, 16, 7, 5, 180);
         });
+        // The loading indicator: a ring of dots fading round, on a dark disc so it reads on any picture.
+        Save(o, "spinner", 96, 96, k =>
+        {
+            using var back = P.Circle(48, 48, 44);
+            k.Flat(back, new SKColor(40, 28, 20, 150));
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.Tau / 8;
+                k.Dot(48 + MathF.Cos(a) * 28, 48 + MathF.Sin(a) * 28, 4 + i * 0.6f, new SKColor(252, 242, 218, (byte)(60 + i * 27)));
+            }
+        });
         PreviewSheet();
     }
 

@@ -4,9 +4,11 @@ using Engine;
 namespace Game;
 
 /// <summary>A plain map until the real one exists: one button per location, a play button and an exit confirmation.</summary>
-public class MainMenuPlaceholder : Component, IMainMenuHolderTarget
+public class MainMenuPlaceholder : Component, IMainMenuHolderTarget, IActivityIndicatorOwner
 {
     public GameObject? confirmExitPanel;
+    /// <summary>Shown while the next scene loads.</summary>
+    public GameObject? activityIndicator;
     public RectTransform? levelButtons;
     public GameObject? levelButtonTemplate;
 
@@ -35,6 +37,12 @@ public class MainMenuPlaceholder : Component, IMainMenuHolderTarget
         AudioManager.MenuClick();
         var app = AppController.Instance;
         if (app) app!.MoveToLevel(scene, true);
+    }
+
+    /// <summary>Shows or hides the loading indicator.</summary>
+    public void ShowActivityIndicator(bool show)
+    {
+        if (activityIndicator) activityIndicator!.SetActive(show);
     }
 
     /// <summary>The exit button: opens the confirmation.</summary>

@@ -44,6 +44,9 @@ public partial class GamePlayManager
             yield return null;
             if (RuleTargets.FindModes().Any(m => m.selectedItemsCount != 0)) yield break;
         }
+        // The level's end and the way to the target take the screen before their delay, so no tap lands meanwhile;
+        // a scene without a level end is not locked, since nothing would release it.
+        if (type == AT_OpenTarget || (type is AT_Completed or AT_CheckCompleted && LevelEnd() is not null)) RuleServices.LockScreen(true);
         yield return new WaitForSeconds(delay);
 
         var duration = a.actDuration;
@@ -218,16 +221,16 @@ public partial class GamePlayManager
         RiseEvent(Rule.EventType.ET_callRule, RuleServices.ActiveSceneName(), ruleName, callDepth + 1);
     }
 
-    // The screen is locked only once the level end is really started, so a scene without it stays usable.
+    private static IRuleLevelEnd? LevelEnd() => GameObject.Find("GameController")?.GetComponent<IRuleLevelEnd>();
+
     private static void Complete()
     {
-        var end = GameObject.Find("GameController")?.GetComponent<IRuleLevelEnd>();
+        var end = LevelEnd();
         if (end is null)
         {
             RuleLog.Out("GamePlay: no level end in this scene");
             return;
         }
-        RuleServices.LockScreen(true);
         end.DialogTrue();
     }
 
@@ -420,7 +423,6 @@ public partial class GamePlayManager
         RiseEvent(Rule.EventType.ET_didSceneCompleted, RuleServices.ActiveSceneName(), null, 0);
         RuleServices.SetActiveSceneStars(1);
         RuleServices.RaiseMaxPlayedLevel();
-        RuleServices.LockScreen(true);
         if (RuleServices.CheckOnRoute())
         {
             // On the last step there is no next location: passing it ends the route like a matching step.

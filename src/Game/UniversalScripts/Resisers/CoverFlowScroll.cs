@@ -5,7 +5,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The map carousel: level buttons turn and shrink with their distance from the centre; the strip settles on one button.</summary>
-public class CoverFlowScroll : Component, IBeginDragHandler, IEndDragHandler, IScrollHandler
+public class CoverFlowScroll : Component, IBeginDragHandler, IEndDragHandler, IScrollHandler, ICoverFlowTarget
 {
     public RectTransform? scrollPanel;
     public List<RectTransform> buttonsArray = new();
