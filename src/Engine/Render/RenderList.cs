@@ -160,7 +160,8 @@ public class MeshGraphic : Graphic
     /// <summary>True when the mesh's colours already hold this element's colour (an emitter writes it), so drawing leaves it out.</summary>
     public bool tintedMesh;
 
-    /// <summary>The element's material; the default one (no texture) unless set.</summary>
+    /// <summary>The element's material; the default one (no texture) unless set, and again after null is set.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public Material material { get => material_ ?? Material.defaultMaterial; set => material_ = value; }
 
     /// <summary>Meshes do not catch pointer hits.</summary>
