@@ -161,6 +161,28 @@ public static class Ui
             using var edge = P.Poly(false, 6, 0, 14, 44, 54, 0);
             k.Stroke(edge, new SKColor(90, 70, 60), 4f, false);
         });
+        // The inventory bar's cell, and the lock that covers a cell until a key comes in.
+        Save(o, "repo_slot", 96, 96, k =>
+        {
+            using var cell = P.RRect(4, 4, 88, 88, 16);
+            k.Grad(cell, new SKPoint(0, 4), new SKPoint(0, 92), new SKColor(120, 80, 48), new SKColor(150, 104, 64));
+            k.Stroke(cell, Ink.Darker(Border, 0.3f), 4f, false);
+            using var inlay = P.RRect(12, 12, 72, 72, 10);
+            k.Grad(inlay, new SKPoint(0, 12), new SKPoint(0, 84), new SKColor(96, 62, 38), new SKColor(128, 86, 52));
+        });
+        Save(o, "repo_lock", 96, 96, k =>
+        {
+            using var cover = P.RRect(4, 4, 88, 88, 16);
+            k.Flat(cover, new SKColor(60, 40, 26, 200));
+            using var shackle = P.Arc(48, 38, 14, 15, 180, 180);
+            k.Tube(shackle, new SKColor(170, 176, 190), 6);
+            k.Tube(34, 38, 34, 46, new SKColor(170, 176, 190), 6, false);
+            k.Tube(62, 38, 62, 46, new SKColor(170, 176, 190), 6, false);
+            using var body = P.RRect(26, 42, 44, 32, 7);
+            k.Shape(body, Gold, 2.4f, 0.3f);
+            using var hole = P.Circle(48, 54, 4);
+            k.Flat(hole, new SKColor(70, 40, 20));
+        });
         var white = Pixels.New(8, 8);
         using (var c = new SKCanvas(white)) c.Clear(SKColors.White);
         o.Png("Images/UI/white.png", white);

@@ -191,7 +191,19 @@ public class PickItem : Component, IRuleFindableItem
 
         if (!string.IsNullOrEmpty(repoID))
         {
-            // No inventory bar in this scene to take it: the object leaves the usual way.
+            var bar = RepositoryCatcher.Instance;
+            if (bar)
+            {
+                if (!bar!.gameObject.activeSelf) bar.gameObject.SetActive(true);
+                if (bar.AddItemToRepository(repoID, -1, null, null))
+                {
+                    var image = GetComponent<Image>();
+                    if (image) image!.enabled = false;
+                    Invoke(nameof(DestroyItem), 1.5f);
+                    return;
+                }
+            }
+            // No inventory bar in this scene to take it, or no room in it: the object leaves the usual way.
             TavUtils.TavDebugWarning("PickItem: no inventory for " + repoID);
         }
         if (!particle)

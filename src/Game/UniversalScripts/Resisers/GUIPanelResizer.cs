@@ -249,9 +249,11 @@ public class GUIPanelResizer : Component
         var stripShown = RepositoryPanel && RepositoryPanel!.activeSelf;
         if (stripShown)
         {
-            if (!firstTime)
+            var catcher = RepositoryPanel!.GetComponentInChildren<RepositoryCatcher>(true) ?? RepositoryCatcher.Instance;
+            if (!firstTime || (catcher && catcher!.IsRepositoryActive()))
             {
-                var slots = RepositoryPanel!.transform.EnumerateChildren().Count(c => c.gameObject.activeInHierarchy);
+                // The bar's own slots count, not whatever else the strip holds (a bubble, a dragged key).
+                var slots = catcher ? catcher!.repoSlots.Count(c => c && c.activeInHierarchy) : 0;
                 var s = bottomHeight * repositorySizeMultiplier;
                 var grid = RepositoryPanel.GetComponent<GridLayoutGroup>();
                 if (grid)
