@@ -8,9 +8,7 @@ public static class SeamWaitingList
 {
     public static readonly Dictionary<Type, string> Waiting = new()
     {
-        [typeof(IRuleInventory)] = "Inventory bar and slots (RepositoryCatcher)",
         [typeof(IRuleInventorySlot)] = "Inventory bar and slots (PlaceKeysController)",
-        [typeof(IRuleInventoryKey)] = "Inventory item (TransformKeys)",
 
         [typeof(IRuleCinematicPlayer)] = "Script playback and groups (LoadSceneAnimationController)",
         [typeof(IRuleScriptGroup)] = "Script playback and groups (ScriptController)",
