@@ -250,7 +250,19 @@ public partial class GameLogicFind
             if (!string.IsNullOrEmpty(sprite)) playedItemsNames.Add(sprite);
         }
         selectedItemsCount++;
+        // What a rule adds is asked for too: the counter's total and the end of the level follow it.
+        if (logicInitialized) itemsToFind++;
+        ShowFoundCount();
         worker.ArrangeWords();
+        LevelViewScroll.BringIntoView(this, item);
+    }
+
+    /// <summary>Shows found and asked objects ("3/8") on the level's item counter.</summary>
+    public void ShowFoundCount()
+    {
+        var counter = GUIPanelResizer.FindItemCountPanel();
+        var text = counter ? counter!.GetComponentInChildren<Text>(true) : null;
+        if (text) text!.text = (itemsToFind - selectedItemsCount) + "/" + itemsToFind;
     }
 
     /// <summary>Takes one object out of play (a rule action).</summary>
@@ -260,7 +272,12 @@ public partial class GameLogicFind
         var wasActive = activeItems.Remove(item);
         var wasWaiting = selectedItems.Remove(item);
         // The object is no longer to be found either way, so the count of objects left follows.
-        if (wasActive || wasWaiting) selectedItemsCount--;
+        if (wasActive || wasWaiting)
+        {
+            selectedItemsCount--;
+            if (logicInitialized) itemsToFind--;
+            ShowFoundCount();
+        }
         var itemName = ItemNameOf(item);
         var worker = Worker;
         if (worker)

@@ -265,9 +265,7 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
         selectedItemsCount = itemsToFind = selectedItems.Count;
         TavUtils.TavDebugOut("selectedItems.count = " + selectedItemsCount);
         playedItemsNames = HelpFunctions.GetElementsImageNames(selectedItems);
-        var counter = GUIPanelResizer.FindItemCountPanel();
-        var counterText = counter ? counter!.GetComponentInChildren<Text>(true) : null;
-        if (counterText) counterText!.text = "0/" + itemsToFind;
+        ShowFoundCount();
 
         HelpFunctions.RandomizeList(selectedItems);
         RemoveInactiveItems();

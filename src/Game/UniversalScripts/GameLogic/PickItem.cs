@@ -105,12 +105,7 @@ public class PickItem : Component, IRuleFindableItem
         {
             find!.activeItems.Remove(gameObject);
             find.selectedItemsCount--;
-            var counter = GUIPanelResizer.FindItemCountPanel();
-            if (counter && counter!.activeInHierarchy)
-            {
-                var t = counter.GetComponentInChildren<Text>();
-                if (t) t!.text = (find.itemsToFind - find.selectedItemsCount) + "/" + find.itemsToFind;
-            }
+            find.ShowFoundCount();
         }
         var animator = GetComponent<AnimatedItemController>();
         if (animator)
