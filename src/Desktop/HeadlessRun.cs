@@ -29,11 +29,19 @@ public static class HeadlessRun
         var limit = o.Frames ?? (setup.Script?.QuitFrame is not null ? int.MaxValue : Options.DefaultHeadlessFrames);
         var frames = 0;
         var warned = false;
+        // Unpaced, the draw list is built too (nothing draws it), so the line reports what a frame costs.
+        var stats = o.Unpaced ? new UnpacedStats(limit == int.MaxValue ? 0 : limit) : null;
+        var list = stats is null ? null : new RenderList();
         while (frames < limit)
         {
+            stats?.BeginFrame();
             player?.BeforeFrame(rt);
             rt.Step(host.FrameTime);
+            stats?.EndPhase(UnpacedStats.Phase.Update);
+            if (list is not null) RenderContext.Build(rt, list);
+            stats?.EndPhase(UnpacedStats.Phase.Build);
             frames++;
+            stats?.EndFrame();
             if (player is { ScreenshotsDue.Count: > 0 } && !warned)
             {
                 rt.Log.Warning("Input script screenshots need a window; skipped in the headless run");
@@ -43,6 +51,7 @@ public static class HeadlessRun
             if (rt.QuitRequested || player?.QuitDue == true || Setup.Interrupted) break;
         }
         rt.Shutdown();
+        if (stats is not null) Console.WriteLine(stats.Summary());
         setup.Report(frames, Setup.Interrupted ? "headless run interrupted" : "headless run finished");
         return 0;
     }

@@ -25,6 +25,8 @@ public sealed class Options
     public string? InputFile;
     /// <summary>--remote-config: JSON file playing the remote-configuration server.</summary>
     public string? RemoteConfigFile;
+    /// <summary>--unpaced: frames follow each other without waiting; a summary line of their cost ends the run.</summary>
+    public bool Unpaced;
     /// <summary>--help: show the usage text and stop.</summary>
     public bool Help;
 
@@ -46,6 +48,8 @@ public sealed class Options
           --input FILE       play a script of timed pointer and key events (see README.md)
           --remote-config FILE  take remote configuration values from this JSON object of keys and
                              texts (default: remote-config.json in the data folder, when present)
+          --unpaced          with --frames N: do not pace frames to the frame rate and print one line
+                             of what they cost (times, allocation per frame, peak memory) at the end
           --help             show this help
         """;
 
@@ -78,6 +82,7 @@ public sealed class Options
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--content": o.ContentDir = Value(); break;
                 case "--headless": o.Headless = true; break;
+                case "--unpaced": o.Unpaced = true; break;
                 case "--input": o.InputFile = Value(); break;
                 case "--remote-config": o.RemoteConfigFile = Value(); break;
                 case "--windowed":
@@ -95,6 +100,8 @@ public sealed class Options
         }
         if (o.Headless && o.Screenshot is not null)
             throw new OptionsException("--screenshot needs a window; run without --headless (under xvfb-run on a machine without a display)");
+        if (o.Unpaced && o.Frames is null && !o.Headless)
+            throw new OptionsException("--unpaced needs --frames N in the window, so the run ends and reports");
         if (o.ContentDir is not null && !Directory.Exists(o.ContentDir))
             throw new OptionsException($"--content: no folder '{o.ContentDir}'");
         if (o.InputFile is not null && !File.Exists(o.InputFile))

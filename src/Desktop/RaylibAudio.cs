@@ -86,7 +86,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Applies volume and mute to playing sounds and feeds the streams.</summary>
     public void Update(IReadOnlyList<AudioSource> sources, float masterVolume)
     {
-        foreach (var (source, p) in playing.ToList())
+        foreach (var (source, p) in playing)
         {
             var volume = Volume(source, masterVolume);
             if (p.music is { } m)

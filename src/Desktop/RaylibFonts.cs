@@ -63,7 +63,9 @@ public sealed class RaylibFonts : IDisposable
             warnedNoFont = true;
             return Raylib.GetFontDefault();
         }
-        var band = Bands.FirstOrDefault(b => b >= size, Bands[^1]);
+        var band = Bands[^1];
+        foreach (var b in Bands)
+            if (b >= size) { band = b; break; }
         var key = (path, band);
         if (loaded.TryGetValue(key, out var entry))
         {

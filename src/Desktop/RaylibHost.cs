@@ -74,13 +74,15 @@ public sealed class RaylibHost
         var frames = 0;
         var fixedStep = o.Frames is not null;
         var closedByUser = false;
+        var stats = o.Unpaced ? new UnpacedStats(o.Frames ?? 0) : null;
         while (true)
         {
+            stats?.BeginFrame();
             if (Raylib.WindowShouldClose() || Setup.Interrupted) { closedByUser = true; break; }
             if (runtime.TargetFrameRate != fps)
             {
                 fps = runtime.TargetFrameRate;
-                Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+                Raylib.SetTargetFPS(stats is not null ? 0 : fps > 0 ? fps : 60);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) device.FullScreen = !device.FullScreen;
             if (device.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -88,7 +90,7 @@ public sealed class RaylibHost
                 Raylib.ToggleBorderlessWindowed();
                 runtime.NotifyScreenChanged();
             }
-            if (UpdateScreen(device))
+            if (UpdateScreen(device, frames % MonitorCheckFrames == 0))
             {
                 renderer.Resize(device.ScreenWidth, device.ScreenHeight);
                 runtime.NotifyScreenChanged();
@@ -106,10 +108,14 @@ public sealed class RaylibHost
 
             var dt = fixedStep ? 1f / 45f : Math.Clamp(Raylib.GetFrameTime(), 1f / 240f, 0.1f);
             runtime.Step(dt);
+            stats?.EndPhase(UnpacedStats.Phase.Update);
             RenderContext.Build(runtime, list);
+            stats?.EndPhase(UnpacedStats.Phase.Build);
             renderer.Draw(list);
             Present(renderer);
+            stats?.EndPhase(UnpacedStats.Phase.Present);
             frames++;
+            stats?.EndFrame();
 
             if (player is not null)
                 foreach (var file in player.ScreenshotsDue) Save(renderer, file, runtime.Log);
@@ -118,6 +124,7 @@ public sealed class RaylibHost
         }
         if (o.Screenshot is not null) Save(renderer, o.Screenshot, runtime.Log);
         runtime.Shutdown();
+        if (stats is not null) Console.WriteLine(stats.Summary());
         setup.Report(frames, Setup.Interrupted ? "interrupted" : closedByUser ? "window closed" : "finished");
         return 0;
     }
@@ -149,14 +156,21 @@ public sealed class RaylibHost
         }
     }
 
-    /// <summary>Copies the window size, full-screen state and monitor DPI into the device; true when the size changed.</summary>
-    private static bool UpdateScreen(DesktopDevice device)
+    // Asking which monitor holds the window is a round trip to the display server: not every frame.
+    private const int MonitorCheckFrames = 45;
+
+    /// <summary>Copies the window size, full-screen state and (when asked, or on a resize) the monitor DPI into the device; true when the size changed.</summary>
+    private static bool UpdateScreen(DesktopDevice device, bool checkMonitor = true)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        var monitor = Raylib.GetCurrentMonitor();
-        device.Dpi = DesktopFacts.Dpi(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
-        if (w <= 0 || h <= 0 || (w == device.ScreenWidth && h == device.ScreenHeight)) return false;
+        var resized = w > 0 && h > 0 && (w != device.ScreenWidth || h != device.ScreenHeight);
+        if (checkMonitor || resized)
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            device.Dpi = DesktopFacts.Dpi(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
+        }
+        if (!resized) return false;
         device.ScreenWidth = w;
         device.ScreenHeight = h;
         return true;

@@ -26,6 +26,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly Dictionary<int, Uploaded> textures = new();
     private readonly RaylibFonts fonts;
+    private byte[] utf8 = new byte[256];
     private int frame;
 
     /// <summary>The render texture the frame is drawn into.</summary>
@@ -131,8 +132,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var font = fonts.Get(cmd.Font, cmd.FontSize, cmd.Text);
         var c = (Color32)cmd.Color;
         if (c.a == 0) return;
-        Raylib.DrawTextPro(font, cmd.Text, new Vector2(cmd.Origin.X, Height - cmd.Origin.Y), Vector2.Zero,
-            -cmd.Rotation, cmd.FontSize, RaylibFonts.Spacing, new Color(c.r, c.g, c.b, c.a));
+        // Encoded into one reused buffer: the string overload converts every text of every frame anew.
+        var need = System.Text.Encoding.UTF8.GetMaxByteCount(cmd.Text.Length) + 1;
+        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        var n = System.Text.Encoding.UTF8.GetBytes(cmd.Text, utf8);
+        utf8[n] = 0;
+        fixed (byte* p = utf8)
+            Raylib.DrawTextPro(font, (sbyte*)p, new Vector2(cmd.Origin.X, Height - cmd.Origin.Y), Vector2.Zero,
+                -cmd.Rotation, cmd.FontSize, RaylibFonts.Spacing, new Color(c.r, c.g, c.b, c.a));
     }
 
     private RlTexture Upload(EngineTexture t)
@@ -159,11 +166,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return made;
     }
 
+    private readonly List<int> unusedScratch = new();
+
     private void UnloadUnused()
     {
-        foreach (var (id, u) in textures.Where(p => frame - p.Value.LastUsed > FramesBeforeUnload).ToList())
+        unusedScratch.Clear();
+        foreach (var (id, u) in textures)
+            if (frame - u.LastUsed > FramesBeforeUnload) unusedScratch.Add(id);
+        foreach (var id in unusedScratch)
         {
-            Raylib.UnloadTexture(u.Texture);
+            Raylib.UnloadTexture(textures[id].Texture);
             textures.Remove(id);
         }
     }

@@ -189,7 +189,23 @@ public sealed class GameObject : EngineObject
 
     /// <summary>The first live component of type T in all loaded scenes, or null.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-        => FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+    {
+        // Walked in place: routers ask this every frame.
+        var roots = Runtime.Current.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FirstInTree<T>(roots[i], includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static T? FirstInTree<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (go.IsDestroyed || (!includeInactive && !go.activeSelf)) return null;
+        if (go.GetComponent<T>() is { } own) return own;
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FirstInTree<T>(children[i].gameObject, includeInactive) is { } found) return found;
+        return null;
+    }
 
     /// <summary>"GameObject(name)", for logs.</summary>
     public override string ToString() => $"GameObject({name})";

@@ -38,6 +38,26 @@ public sealed class WaitForSeconds(float seconds)
     public float Seconds { get; } = seconds;
 }
 
+/// <summary>Shared waits, so routines that wait in a loop allocate nothing per wait.</summary>
+public static class Wait
+{
+    private const int MaxShared = 256;
+    private static readonly Dictionary<float, WaitForSeconds> shared = new();
+
+    /// <summary>A wait of that many seconds; the same length gives the same instance (a wait is read once, when yielded).</summary>
+    public static WaitForSeconds Seconds(float seconds)
+    {
+        lock (shared)
+        {
+            if (shared.TryGetValue(seconds, out var w)) return w;
+            w = new WaitForSeconds(seconds);
+            // Lengths computed at run time could grow the table without end; past the limit they are made anew.
+            if (shared.Count < MaxShared) shared[seconds] = w;
+            return w;
+        }
+    }
+}
+
 /// <summary>Same as WaitForSeconds: the game has one clock.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)
 {

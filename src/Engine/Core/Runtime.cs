@@ -142,15 +142,19 @@ public sealed class Runtime : IDisposable
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
-        Lifecycle.Broadcast(c => c.OnApplicationFocus(focused));
+        BroadcastFocus(focused);
     }
+
+    // Apart from the check, so the closure is only made when there is news (the host asks every frame).
+    private void BroadcastFocus(bool focused) => Lifecycle.Broadcast(c => c.OnApplicationFocus(focused));
+    private void BroadcastPause(bool paused) => Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
 
     /// <summary>Tells components that the application paused or resumed.</summary>
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
+        BroadcastPause(paused);
     }
 
     /// <summary>Asks the host to quit after this frame.</summary>

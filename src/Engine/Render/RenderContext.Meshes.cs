@@ -16,8 +16,10 @@ public sealed partial class RenderContext
     private static void CollectRoots(Runtime rt, List<DrawRoot> roots, bool withRenderers)
     {
         var seq = 0;
-        foreach (var root in rt.Roots)
+        var all = rt.Roots;
+        for (var i = 0; i < all.Count; i++)
         {
+            var root = all[i];
             if (root.IsDestroyed || !root.activeSelf) continue;
             var c = root.GetComponent<Canvas>();
             if (c is not null)

@@ -246,13 +246,17 @@ public sealed partial class RenderContext
     private void EmitText(List<TextLine> lines, Font? font, int size, Matrix3x2 m, float scale, float rot, Color color, bool oneColour, Vector2 offset)
     {
         foreach (var line in lines)
-            foreach (var run in line.Runs)
+        {
+            var runs = line.Runs;
+            for (var ri = 0; ri < runs.Count; ri++)
             {
+                var run = runs[ri];
                 if (run.Text.Length == 0) continue;
                 var origin = Vector2.Transform(new Vector2(run.X + offset.X, line.Top + offset.Y), m);
                 var c = oneColour || run.Color == Color.white ? color : run.Color with { a = run.Color.a * color.a };
                 list!.AddText(run.Text, font, size * scale, origin, rot, c, clip);
             }
+        }
     }
 
     internal void DrawMesh(MeshGraphic g)

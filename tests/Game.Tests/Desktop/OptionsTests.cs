@@ -49,10 +49,26 @@ public class OptionsTests
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--content: no folder", "--content", "/no/such/folder")]
     [InlineData("--input: no file", "--input", "/no/such/script.txt")]
+    [InlineData("--unpaced needs --frames N", "--unpaced")]
     public void RejectsWhatItCannotFollow(string message, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void UnpacedRunsEndWithOneSummaryLine()
+    {
+        Assert.True(Options.Parse(new[] { "--unpaced", "--frames", "10" }).Unpaced);
+        Assert.True(Options.Parse(new[] { "--unpaced", "--headless" }).Unpaced);
+        var stats = new UnpacedStats(10);
+        for (var i = 0; i < 10; i++)
+        {
+            stats.BeginFrame();
+            foreach (var phase in Enum.GetValues<UnpacedStats.Phase>()) stats.EndPhase(phase);
+            stats.EndFrame();
+        }
+        Assert.Matches(@"^unpaced: frames=10 mean_ms=\d+\.\d{3} p95_ms=\d+\.\d{3} update_ms=\d+\.\d{3} build_ms=\d+\.\d{3} present_ms=\d+\.\d{3} alloc_bytes_per_frame=\d+ peak_mb=\d+\.\d$", stats.Summary());
     }
 
     [Theory]

@@ -69,6 +69,30 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ASharedWaitTimesEachRoutineFromItsOwnYield()
+    {
+        Assert.Same(Wait.Seconds(0.5f), Wait.Seconds(0.5f));
+        Assert.NotSame(Wait.Seconds(0.5f), Wait.Seconds(0.25f));
+        var resumes = new List<(string who, int frame)>();
+        var (host, owner) = Run(_ => Body("a", 0));
+        using (host)
+        {
+            host.Step(10);
+            owner.StartCoroutine(Body("b", 10));
+            host.Step(60);
+            // Both wait on the one instance; each resumes 45 frames after it yielded it.
+            Assert.Equal(new[] { ("a", 45), ("b", 55) }, resumes.Select(r => (r.who, r.frame)));
+        }
+
+        IEnumerator Body(string who, int offset)
+        {
+            var start = Time.frameCount;
+            yield return Wait.Seconds(1f);
+            resumes.Add((who, Time.frameCount - start + offset));
+        }
+    }
+
+    [Fact]
     public void YieldNullAndEndOfFrameResumeOnceAFrame()
     {
         var log = new List<string>();

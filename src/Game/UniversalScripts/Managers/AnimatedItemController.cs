@@ -393,31 +393,7 @@ public class AnimatedItemController : Component
         return k;
     }
 
-    private IEnumerator Play()
-    {
-        while (true)
-        {
-            if (currentKeypointIndex >= keypointsList.Count)
-            {
-                if (isLooped && keypointsList.Count > 0)
-                {
-                    currentKeypointIndex = 0;
-                    // A whole cycle that took no frame (skipping, open wait points) waits one before the next.
-                    if (lastCycleFrame == Time.frameCount) yield return null;
-                    lastCycleFrame = Time.frameCount;
-                }
-                else
-                {
-                    isEnded = true;
-                    RuleServices.Audio()?.StopSpecificSound(objectIndex);
-                    ReportEnd(toPlayer: true);
-                    yield break;
-                }
-            }
-            yield return MoveToNextKeypoint(keypointsList[currentKeypointIndex], currentKeypointIndex == 0);
-            currentKeypointIndex++;
-        }
-    }
+    private IEnumerator Play() => Keypoints(null, false);
 
     private void ReportEnd(bool toPlayer)
     {
@@ -461,112 +437,149 @@ public class AnimatedItemController : Component
     }
 
     /// <summary>Plays one keyframe.</summary>
-    public IEnumerator MoveToNextKeypoint(Keypoint k, bool first = false)
+    public IEnumerator MoveToNextKeypoint(Keypoint k, bool first = false) => Keypoints(k, first);
+
+    /// <summary>
+    /// One keyframe when given one, else the script's keyframes in order, looping. One routine plays them all,
+    /// so a looping script allocates nothing per keyframe.
+    /// </summary>
+    private IEnumerator Keypoints(Keypoint? single, bool singleFirst)
     {
-        var rect = transform;
-        if (!first && k.deltaTime == 0)
+        var frameWait = Wait.Seconds(GameSettings.animationTimePerFrame);
+        while (true)
         {
-            PlaySound(k);
-            TakeRequest();
-            if (waitEnded)
+            Keypoint k;
+            bool first;
+            if (single is not null) (k, first) = (single, singleFirst);
+            else
             {
-                waiting = true;
-                while (waiting) yield return null;
+                if (currentKeypointIndex >= keypointsList.Count)
+                {
+                    if (isLooped && keypointsList.Count > 0)
+                    {
+                        currentKeypointIndex = 0;
+                        // A whole cycle that took no frame (skipping, open wait points) waits one before the next.
+                        if (lastCycleFrame == Time.frameCount) yield return null;
+                        lastCycleFrame = Time.frameCount;
+                    }
+                    else
+                    {
+                        isEnded = true;
+                        RuleServices.Audio()?.StopSpecificSound(objectIndex);
+                        ReportEnd(toPlayer: true);
+                        yield break;
+                    }
+                }
+                (k, first) = (keypointsList[currentKeypointIndex], currentKeypointIndex == 0);
             }
-            waitEnded = true;
-            yield break;
-        }
 
-        var n = Math.Max(1, (int)MathF.Ceiling(k.deltaTime * GameSettings.targetFrameRate));
-        var startAlpha = ImageAlpha();
-        var startScale = rect.localScale.X;
-        var alphaStep = k.alpha == -1 ? 0 : (k.alpha - startAlpha) / n;
-        var scaleStep = k.scale == -1 ? 0 : (k.scale - startScale) / n;
-        var rotateStep = 0f;
-        var moving = false;
-        var diff = Vector2.Zero;
-
-        if (first)
-        {
-            if (isPanorama) yield return new WaitForSeconds(0.05f);
-            if (thisImage is not null) thisImage.sprite = firstSprite;
-            if (k.alpha != -1) SetAlpha(k.alpha);
-            rect.localEulerAngles = new Vector3(0, 0, k.rotate);
-            if (k.scale != -1) rect.localScale = new Vector3(k.scale, k.scale, k.scale);
-            var here = rect.anchoredPosition;
-            var target = new Vector2(
-                float.IsNaN(k.pos.X) ? here.X : (positionOffset + k.pos.X) * kZoom,
-                float.IsNaN(k.pos.Y) ? here.Y : k.pos.Y * kZoom);
-            rect.anchoredPosition = target;
-            toPosition = fromPosition = new Vector3(target, 0);
-        }
-        else
-        {
-            rotateStep = k.rotate / n;
-            if (k.pos != Keypoint.NoMove)
+            var rect = transform;
+            if (!first && k.deltaTime == 0)
             {
-                moving = true;
-                var start = new Vector2(fromPosition.X, fromPosition.Y);
+                PlaySound(k);
+                TakeRequest();
+                if (waitEnded)
+                {
+                    waiting = true;
+                    while (waiting) yield return null;
+                }
+                waitEnded = true;
+                goto done;
+            }
+
+            var n = Math.Max(1, (int)MathF.Ceiling(k.deltaTime * GameSettings.targetFrameRate));
+            var startAlpha = ImageAlpha();
+            var startScale = rect.localScale.X;
+            var alphaStep = k.alpha == -1 ? 0 : (k.alpha - startAlpha) / n;
+            var scaleStep = k.scale == -1 ? 0 : (k.scale - startScale) / n;
+            var rotateStep = 0f;
+            var moving = false;
+            var diff = Vector2.Zero;
+
+            if (first)
+            {
+                if (isPanorama) yield return Wait.Seconds(0.05f);
+                if (thisImage is not null) thisImage.sprite = firstSprite;
+                if (k.alpha != -1) SetAlpha(k.alpha);
+                rect.localEulerAngles = new Vector3(0, 0, k.rotate);
+                if (k.scale != -1) rect.localScale = new Vector3(k.scale, k.scale, k.scale);
+                var here = rect.anchoredPosition;
                 var target = new Vector2(
-                    start.X * k.isDeltaDistanceX + k.pos.X * kZoom,
-                    start.Y * k.isDeltaDistanceY + k.pos.Y * kZoom);
-                toPosition = new Vector3(target, 0);
-                // Stepped from where the object is, so a keyframe resumed after a stop does not overshoot.
-                diff = (target - rect.anchoredPosition) / n;
+                    float.IsNaN(k.pos.X) ? here.X : (positionOffset + k.pos.X) * kZoom,
+                    float.IsNaN(k.pos.Y) ? here.Y : k.pos.Y * kZoom);
+                rect.anchoredPosition = target;
+                toPosition = fromPosition = new Vector3(target, 0);
             }
-        }
-
-        var imageShown = false;
-        void ShowImage()
-        {
-            if (imageShown || string.IsNullOrEmpty(k.image) || thisImage is null) return;
-            imageShown = true;
-            thisImage.sprite = Resources.Load<Sprite>("Images/" + k.image);
-        }
-
-        if (k.isFixed && skipTillNextTimeWait)
-        {
-            ShowImage();
-            EndKeypoint(k, moving);
-            yield break;
-        }
-        PlaySound(k);
-        if (!k.isFixed && skipTillNextTimeWait)
-        {
-            TakeRequest();
-            for (var i = 1; i <= n && tryToIncreaseIndex <= 0; i++)
-                yield return new WaitForSeconds(GameSettings.animationTimePerFrame);
-            EndKeypoint(k, moving);
-            yield break;
-        }
-
-        for (var i = 1; i <= n; i++)
-        {
-            if (k.isFixed)
+            else
             {
-                if (k.alpha != -1 || alphaStep != 0) SetAlpha(startAlpha + alphaStep * i);
-                if (rotateStep != 0)
+                rotateStep = k.rotate / n;
+                if (k.pos != Keypoint.NoMove)
                 {
-                    var e = rect.localEulerAngles;
-                    rect.localEulerAngles = e with { Z = e.Z + rotateStep };
+                    moving = true;
+                    var start = new Vector2(fromPosition.X, fromPosition.Y);
+                    var target = new Vector2(
+                        start.X * k.isDeltaDistanceX + k.pos.X * kZoom,
+                        start.Y * k.isDeltaDistanceY + k.pos.Y * kZoom);
+                    toPosition = new Vector3(target, 0);
+                    // Stepped from where the object is, so a keyframe resumed after a stop does not overshoot.
+                    diff = (target - rect.anchoredPosition) / n;
                 }
-                if (k.scale != -1)
-                {
-                    var s = startScale + scaleStep * i;
-                    rect.localScale = new Vector3(s, s, s);
-                }
-                if (i - 1 >= n / 2) ShowImage();
             }
-            if (moving) rect.anchoredPosition += diff;
-            yield return new WaitForSeconds(GameSettings.animationTimePerFrame);
-            if (tryToIncreaseIndex > 0)
+
+            var imageShown = false;
+            if (k.isFixed && skipTillNextTimeWait)
             {
-                if (!k.isFixed) TakeRequest();
-                else ShowImage();
-                break;
+                ShowImage(k, ref imageShown);
+                EndKeypoint(k, moving);
+                goto done;
             }
+            PlaySound(k);
+            if (!k.isFixed && skipTillNextTimeWait)
+            {
+                TakeRequest();
+                for (var i = 1; i <= n && tryToIncreaseIndex <= 0; i++) yield return frameWait;
+                EndKeypoint(k, moving);
+                goto done;
+            }
+
+            for (var i = 1; i <= n; i++)
+            {
+                if (k.isFixed)
+                {
+                    if (k.alpha != -1 || alphaStep != 0) SetAlpha(startAlpha + alphaStep * i);
+                    if (rotateStep != 0)
+                    {
+                        var e = rect.localEulerAngles;
+                        rect.localEulerAngles = e with { Z = e.Z + rotateStep };
+                    }
+                    if (k.scale != -1)
+                    {
+                        var s = startScale + scaleStep * i;
+                        rect.localScale = new Vector3(s, s, s);
+                    }
+                    if (i - 1 >= n / 2) ShowImage(k, ref imageShown);
+                }
+                if (moving) rect.anchoredPosition += diff;
+                yield return frameWait;
+                if (tryToIncreaseIndex > 0)
+                {
+                    if (!k.isFixed) TakeRequest();
+                    else ShowImage(k, ref imageShown);
+                    break;
+                }
+            }
+            EndKeypoint(k, moving);
+        done:
+            if (single is not null) yield break;
+            currentKeypointIndex++;
         }
-        EndKeypoint(k, moving);
+    }
+
+    private void ShowImage(Keypoint k, ref bool shown)
+    {
+        if (shown || string.IsNullOrEmpty(k.image) || thisImage is null) return;
+        shown = true;
+        thisImage.sprite = Resources.Load<Sprite>(k.ImagePath);
     }
 
     private void EndKeypoint(Keypoint k, bool moving)
@@ -606,7 +619,7 @@ public class AnimatedItemController : Component
             if (thisImage is not null) thisImage.sprite = animationSpritesList[currentSpriteIndex];
             var delay = currentSpriteIndex < frameDelayList.Count ? frameDelayList[currentSpriteIndex] * 0.01f : 0f;
             // Every frame shows for at least one game frame, so zero delays never spin.
-            if (delay > 0) yield return new WaitForSeconds(delay);
+            if (delay > 0) yield return Wait.Seconds(delay);
             else yield return null;
             currentSpriteIndex++;
         }

@@ -29,6 +29,9 @@ public class Keypoint
     public float rotate;
     /// <summary>Sprite name shown from the keyframe's middle on; empty for none.</summary>
     public string image = "";
+    /// <summary>The resource path of image, made once so a looping script builds no string per cycle.</summary>
+    public string ImagePath => imagePath is { } p && imageOfPath == image ? p : (imagePath = "Images/" + (imageOfPath = image));
+    private string? imagePath, imageOfPath;
     /// <summary>Sound played when the keyframe starts; "stop" stops the object's sound.</summary>
     public string sound = "";
     /// <summary>The sound loops.</summary>
