@@ -31,6 +31,7 @@ Bridge.Build(o);
 Demo.Build(o);
 MapArt.Build(o);
 Ui.Build(o);
+ParticleArt.Build(o);
 Sounds.Build(o);
 Fonts(o);
 
