@@ -166,9 +166,20 @@ public static class SceneFile
             if (same is null) { result.Add(Copy(child, ctx, path)); continue; }
             // Each template component takes one override; a second of the type is a component of its own.
             open.Remove(same);
-            foreach (var a in child.Attributes()) same.SetAttributeValue(a.Name, a.Value);
+            MergeValues(same, child, ctx, path);
         }
         return result;
+    }
+
+    // A component's attributes, and the records inside it (by element name), take the override's values.
+    private static void MergeValues(XElement into, XElement over, BuildContext ctx, string path)
+    {
+        foreach (var a in over.Attributes()) into.SetAttributeValue(a.Name, a.Value);
+        foreach (var record in over.Elements())
+        {
+            if (into.Element(record.Name) is { } same) MergeValues(same, record, ctx, path);
+            else into.Add(Copy(record, ctx, path));
+        }
     }
 
     private static void BuildChildren(XElement container, RectTransform? parent, BuildContext ctx, List<GameObject> made, HashSet<string> including)

@@ -207,6 +207,29 @@ public class SceneFileRecordTests
         Assert.Equal("dot", h.material!.mainTexture!.name);
     }
 
+    [Fact]
+    public void AnObjectMadeFromATemplateOverridesSingleValuesOfItsRecords()
+    {
+        using var host = SceneFileTests.WithFile("Scenes/Level", """
+            <scene>
+              <template name="Fx">
+                <RecordHolder plain="1"><values speed="2" count="4"><inner radius="10"/></values></RecordHolder>
+              </template>
+              <object name="A" template="Fx"/>
+              <object name="B" template="Fx">
+                <RecordHolder><values count="7"><inner loop="true"/></values><later speed="3"/></RecordHolder>
+              </object>
+            </scene>
+            """);
+        host.Runtime.Scenes.LoadNow(0);
+        var a = GameObject.Find("A")!.GetComponent<RecordHolder>()!;
+        var b = GameObject.Find("B")!.GetComponent<RecordHolder>()!;
+        Assert.Equal((2f, 4, 10f, false), (a.values.speed, a.values.count, a.values.inner.radius, a.values.inner.loop));
+        Assert.Equal((2f, 7, 10f, true), (b.values.speed, b.values.count, b.values.inner.radius, b.values.inner.loop));
+        Assert.Equal((1, 3f), (b.plain, b.later!.speed));
+        Assert.Null(a.later);
+    }
+
     [Theory]
     [InlineData("<values sped=\"1\"/>", "sped")]
     [InlineData("<values speed=\"1,5\"/>", "1,5")]

@@ -16,8 +16,6 @@ public static class SeamWaitingList
         [typeof(IRuleScriptBuilder)] = "Cinematic script builder (SetupLoadscreenSceneManager)",
         [typeof(IStorySkipTarget)] = "Start screens (LoadScreenController)",
 
-        [typeof(IRuleParticleGraphic)] = "Particle hosts and effect files (Particle2DGraphic)",
-
         [typeof(IRulePuzzlePicture)] = "Picture puzzle (PuzzleResiser)",
 
         [typeof(ILaunchPromoTarget)] = "Promotion dialogs (LaunchCrossPromoManager)",
