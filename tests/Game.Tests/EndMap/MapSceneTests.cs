@@ -20,7 +20,10 @@ public class MapSceneTests
         Assert.Equal("Garden", Button(1).nameText!.GetComponent<Text>()!.text);
         Assert.Equal("0/24", Button(1).countText!.GetComponent<Text>()!.text);
         var content = GameObject.Find("MenuCanvas/MapContent")!.transform;
-        Assert.Equal(-Button(1).transform.anchoredPosition * content.GetComponent<MapZoom>()!.currentScale, content.anchoredPosition);
+        var wanted = -Button(1).transform.anchoredPosition * content.GetComponent<MapZoom>()!.currentScale;
+        var held = MapTests.HeldCentre(wanted, content);
+        Assert.Equal(held.X, content.anchoredPosition.X, 0.01f);
+        Assert.Equal(held.Y, content.anchoredPosition.Y, 0.01f);
     }
 
     [Fact]

@@ -192,8 +192,10 @@ public class MapTests
         using var w = new EndMapWorld(EndMapWorld.NoRoute);
         var m = OpenMap(w, () => PlayerPrefs.SetInt("LastPlayedGameLevel", stored));
         for (var i = 1; i <= 6; i++) Assert.Equal(i == marked, m[i].whiteBackground!.activeSelf);
-        // the marked button of a map that is not a list centres the map on itself
-        Assert.Equal(-m[marked].transform.anchoredPosition * m.Zoom.currentScale, m.Content.transform.anchoredPosition);
+        // the marked button of a map that is not a list centres the map on itself, as far as the map stays over the screen
+        var held = HeldCentre(-m[marked].transform.anchoredPosition * m.Zoom.currentScale, m.Content.transform);
+        Assert.Equal(held.X, m.Content.transform.anchoredPosition.X, 0.01f);
+        Assert.Equal(held.Y, m.Content.transform.anchoredPosition.Y, 0.01f);
     }
 
     [Fact]
@@ -227,5 +229,15 @@ public class MapTests
         Assert.Equal(5, SelectLevel.LevelNumberFromName("Level5Button"));
         Assert.Equal(12, SelectLevel.LevelNumberFromName("Level12Button"));
         Assert.Equal(-1, SelectLevel.LevelNumberFromName("Castle"));
+    }
+
+    /// <summary>A wanted map position held so the map (centred in its parent) still covers the parent.</summary>
+    internal static Vector2 HeldCentre(Vector2 wanted, RectTransform map)
+    {
+        var s = map.localScale;
+        var view = map.parent!.rect;
+        var ex = Math.Max(0, (map.rect.width * s.X - view.width) / 2);
+        var ey = Math.Max(0, (map.rect.height * s.Y - view.height) / 2);
+        return new Vector2(Math.Clamp(wanted.X, -ex, ex), Math.Clamp(wanted.Y, -ey, ey));
     }
 }

@@ -41,7 +41,8 @@ public class PopupInfoBubbleManager : Component
         var canvasRect = canvas is not null ? canvas.transform.rect : new Rect(0, 0, Screen.width, Screen.height);
         float D = canvasRect.height, E = canvasRect.width;
         var image = GetComponent<Image>();
-        var L = D * bubbleSizeMultiplier;
+        // Sized from the shorter side, so a portrait window does not get a bubble half as wide as the screen.
+        var L = Math.Min(D, E) * bubbleSizeMultiplier;
         var sprite = image?.sprite;
         var ratio = sprite is not null && sprite.rect.height > 0 ? sprite.rect.width / sprite.rect.height : 1f;
         var bubbleHeight = L / ratio;

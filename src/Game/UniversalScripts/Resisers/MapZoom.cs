@@ -97,6 +97,47 @@ public class MapZoom : Component
         }
     }
 
+    // Every move, zoom and centring of the frame is over by now: the picture is held over the screen.
+    protected override void LateUpdate() => HoldOverScreen();
+
+    /// <summary>Keeps the map picture covering its screen: at least the covering scale, and no edge inside the screen.</summary>
+    public void HoldOverScreen()
+    {
+        var rt = thisRT ?? transform;
+        var parent = rt.parent;
+        if (parent is null || rt.rect.width <= 0 || rt.rect.height <= 0) return;
+        var cover = CoverScale(parent.rect.width, parent.rect.height, rt.rect.width, rt.rect.height);
+        if (minScale < cover)
+        {
+            minScale = cover;
+            maxScale = Math.Max(maxScale, 2 * minScale);
+        }
+        if (rt.localScale.X < minScale || rt.localScale.Y < minScale)
+        {
+            rt.localScale = new Vector3(Math.Max(rt.localScale.X, minScale), Math.Max(rt.localScale.Y, minScale), rt.localScale.Z);
+            currentScale = rt.localScale.X;
+        }
+        var view = parent.WorldRect();
+        var map = rt.WorldRect();
+        var off = new Vector2(CoverOffset(map.xMin, map.xMax, view.xMin, view.xMax), CoverOffset(map.yMin, map.yMax, view.yMin, view.yMax));
+        if (off == Vector2.Zero) return;
+        var ps = parent.lossyScale;
+        rt.anchoredPosition += new Vector2(off.X / (ps.X == 0 ? 1 : ps.X), off.Y / (ps.Y == 0 ? 1 : ps.Y));
+    }
+
+    /// <summary>The smallest scale at which a map of the given size covers a view of the given size.</summary>
+    public static float CoverScale(float viewWidth, float viewHeight, float mapWidth, float mapHeight)
+        => mapWidth <= 0 || mapHeight <= 0 ? 1f : Math.Max(viewWidth / mapWidth, viewHeight / mapHeight);
+
+    /// <summary>The shift that brings a map span over a view span on one axis (centred when it is the smaller).</summary>
+    public static float CoverOffset(float mapMin, float mapMax, float viewMin, float viewMax)
+    {
+        if (mapMax - mapMin < viewMax - viewMin) return (viewMin + viewMax) / 2 - (mapMin + mapMax) / 2;
+        if (mapMin > viewMin) return viewMin - mapMin;
+        if (mapMax < viewMax) return viewMax - mapMax;
+        return 0;
+    }
+
     private IEnumerator DelayedMove()
     {
         moveDelayed = true;
