@@ -8,7 +8,9 @@ public static class Layouts
 {
     private static readonly Dictionary<string, Func<LocationPlan, string>> ByMode = new()
     {
-        ["find"] = p => FindFamily(p, "GameLogicFind", "FindController"),
+        ["find"] = p => FindFamily(p, "GameLogicFind", "FindController", "FindItem"),
+        ["pair"] = p => FindFamily(p, "GameLogicFindPair", "PairController", "PairItem"),
+        ["difference"] = Difference,
     };
 
     /// <summary>The modes a location may name.</summary>
@@ -19,6 +21,72 @@ public static class Layouts
         => ByMode.TryGetValue(plan.Mode, out var layout)
             ? layout(plan)
             : throw new PlanException($"Images/{plan.Folder}/{LocationPlan.PlanFile}: no layout for mode '{plan.Mode}' (known: {string.Join(", ", Modes)})");
+
+    private static void ItemTemplate(XmlText x, string name, string baseTemplate, string sprite)
+    {
+        x.Open("template", ("name", name), ("template", baseTemplate));
+        x.Leaf("Image", ("sprite", sprite));
+        x.Close("template");
+    }
+
+    /// <summary>
+    /// Two halves side by side, each a view of its own over the same picture: the right one carries the
+    /// differences (objects.xml), the left one their twins of the same names (pictures "&lt;name&gt;_left").
+    /// The play lists name right-side differences.
+    /// </summary>
+    private static string Difference(LocationPlan p)
+    {
+        const string right = "BackgroundArt", left = "BackgroundLeft";
+        IEnumerable<string> Side(IEnumerable<string> names, string side) => names.Select(n => side + "/" + n);
+        var names = p.Objects.Select(o => o.Name).ToList();
+        var x = Begin(p);
+        ItemTemplate(x, "RightItem", "FindItem", $"Images/{p.Folder}/{{name}}");
+        ItemTemplate(x, "LeftItem", "FindItem", $"Images/{p.Folder}/{{name}}_left");
+        var lists = p.Lists.Select(l => (l.Field, Refs(Side(l.Names, right))));
+        ModeController(x, p, "GameLogicDifference", "DifferenceController",
+            lists.Prepend(("levelLeft", Refs(Side(names, left)))).Prepend(("levelRight", Refs(Side(names, right)))));
+        Half(x, p, "LevelCanvasLeft", "CameraLeft", "LevelPanel", left, "LeftBackground", "0,0,0.5,1", "ScrollFingerLeft", "LeftItem");
+        Half(x, p, "LevelCanvasRight", "CameraRight", "SecondLevelPanel", right, "RightBackground", "0.5,0,1,1", "ScrollFingerRight", "RightItem");
+        x.Comment("Both halves scroll together.");
+        x.Open("object", ("name", "Twins"));
+        x.Leaf("ScrollToFinger", ("levelLeft", "@CameraLeft"), ("levelRight", "@CameraRight"));
+        x.Close("object");
+        x.Comment("Above the pictures, below the panel: the divider and the ring a found difference gets.");
+        x.Open("object", ("name", "SplitCanvas"));
+        x.Leaf("Canvas", ("sortingOrder", "1"));
+        x.Leaf("CanvasScaler", ("uiScaleMode", "ConstantPixelSize"), ("scaleFactor", "1"));
+        x.Open("object", ("name", "SplitImage"), ("active", "false"));
+        x.Leaf("rect", ("anchors", "0.5,0,0.5,1"), ("size", "6,0"));
+        x.Leaf("Image", ("sprite", "Images/UI/white"), ("color", "#4A2C12"), ("raycastTarget", "false"));
+        x.Close("object");
+        x.Open("object", ("name", "Circle"), ("active", "false"));
+        x.Leaf("rect", ("size", "40,40"));
+        x.Leaf("Image", ("sprite", "Images/UI/circle"), ("raycastTarget", "false"));
+        x.Close("object");
+        x.Close("object");
+        x.Leaf("include", ("path", "Scenes/Common/FindLevel"));
+        return x.Close("scene").ToString();
+    }
+
+    private static void Half(XmlText x, LocationPlan p, string canvas, string camera, string viewport, string picture, string tag,
+        string anchors, string follow, string template)
+    {
+        x.Open("object", ("name", canvas), ("template", "LevelCanvas"));
+        x.Open("object", ("name", camera), ("template", "HalfView"));
+        x.Leaf("rect", ("anchors", anchors), ("size", "0,0"));
+        x.Leaf("ScrollRect", ("content", "@" + picture), ("viewport", "@" + viewport), ("onValueChanged", "@Twins:" + follow));
+        x.Open("object", ("name", viewport));
+        x.Leaf("rect", ("stretch", "true"));
+        x.Leaf("RectMask2D");
+        x.Open("object", ("name", picture), ("tag", tag));
+        x.Leaf("rect", ("size", $"{F(p.Width)},{F(p.Height)}"));
+        var background = picture == "BackgroundLeft" ? p.LeftBackground ?? p.Background : p.Background;
+        x.Leaf("Image", ("sprite", $"Images/{p.Folder}/{background}"));
+        x.Leaf("LevelController");
+        foreach (var o in p.Objects) Item(x, p, o, template);
+        if (picture == "BackgroundArt") x.Nodes(p.Decoration);
+        x.Close("object").Close("object").Close("object").Close("object");
+    }
 
     internal static string F(float v) => v.ToString("0.#####", CultureInfo.InvariantCulture);
 
@@ -71,14 +139,12 @@ public static class Layouts
         => p.Lists.Where(l => !except.Contains(l.Field)).Select(l => (l.Field, Refs(l.Names)));
 
     /// <summary>The find mode and the modes built on it: one covering picture in a scroll view above the shared panel.</summary>
-    private static string FindFamily(LocationPlan p, string component, string controllerTemplate)
+    private static string FindFamily(LocationPlan p, string component, string controllerTemplate, string itemTemplate)
     {
         var decoys = p.List("nonselectedItems");
         var findable = p.Objects.Select(o => o.Name).Where(n => !decoys.Contains(n) && !p.ByRules.Contains(n));
         var x = Begin(p);
-        x.Open("template", ("name", "Item"), ("template", "FindItem"));
-        x.Leaf("Image", ("sprite", $"Images/{p.Folder}/{{name}}"));
-        x.Close("template");
+        ItemTemplate(x, "Item", itemTemplate, $"Images/{p.Folder}/{{name}}");
         ModeController(x, p, component, controllerTemplate, DataLists(p, "allActiveItems").Prepend(("allActiveItems", Refs(findable))));
         x.Open("object", ("name", "LevelCanvas"), ("template", "LevelCanvas"));
         x.Comment("The scroll view: a drag pans the covering picture within the area above the panel.");

@@ -30,9 +30,10 @@ public static class Writer
         return written;
     }
 
-    /// <summary>The item names of every location, for the translation tables.</summary>
+    /// <summary>The item names the task lists show, for the translation tables (differences are only counted).</summary>
     public static IEnumerable<string> ItemNames(string contentRoot)
         => LocationPlan.Folders(contentRoot)
             .Select(f => LocationPlan.Read(contentRoot, f))
+            .Where(p => p.Mode != "difference")
             .SelectMany(p => p.Objects.Select(o => p.ItemName(o.Name)));
 }

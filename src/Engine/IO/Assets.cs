@@ -74,7 +74,26 @@ public sealed class Texture2D
     }
 
     /// <summary>Marks changed pixels so hosts upload them again.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Version++;
+        alphaMask = null;
+    }
+
+    private Texture2D? alphaMask;
+
+    /// <summary>A white picture with this one's alpha: tinted, it draws the picture's silhouette in one colour. Made once.</summary>
+    public Texture2D AlphaMask()
+    {
+        if (alphaMask is not null) return alphaMask;
+        var px = new byte[rgba.Length];
+        for (var i = 0; i < px.Length; i += 4)
+        {
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = rgba[i + 3];
+        }
+        return alphaMask = new Texture2D(width, height, px, name + " (mask)");
+    }
 
     /// <summary>A plain opaque white picture.</summary>
     public static readonly Texture2D whiteTexture = MakeWhite();

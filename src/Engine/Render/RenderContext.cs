@@ -122,10 +122,39 @@ public sealed partial class RenderContext
                 DrawFilled(img, tex, r, uv0, uv1, m, color);
                 return;
             default:
+                if (tex is not null) DrawPictureEffects(img, tex, r, uv0, uv1, m, color.a);
                 Quad(tex, r, uv0, uv1, m, color);
                 return;
         }
     }
+
+    // Shadows and outlines of a simple picture: its silhouette in the effect's colour, offset behind it.
+    private void DrawPictureEffects(Image img, Texture2D tex, Rect r, Vector2 uv0, Vector2 uv1, Matrix3x2 m, float alpha)
+    {
+        foreach (var comp in img.gameObject.Components)
+        {
+            if (comp is not Shadow effect || !effect.enabled || effect.IsDestroyed) continue;
+            var c = Tint(effect.effectColor) with { a = effect.effectColor.a * alpha };
+            if (c.a <= 0) continue;
+            var mask = tex.AlphaMask();
+            var d = effect.effectDistance;
+            if (effect is not Outline)
+            {
+                Quad(mask, Offset(r, d), uv0, uv1, m, c);
+                continue;
+            }
+            for (var i = 0; i < OutlineSteps.Length; i++)
+                Quad(mask, Offset(r, OutlineSteps[i] * d), uv0, uv1, m, c);
+        }
+    }
+
+    private static readonly Vector2[] OutlineSteps =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    private static Rect Offset(Rect r, Vector2 d) => new(r.x + d.X, r.y + d.Y, r.width, r.height);
 
     internal void DrawRaw(RawImage raw)
     {

@@ -10,7 +10,8 @@ public sealed class SceneFileException(string message) : Exception(message);
 
 /// <summary>
 /// Builds objects from a scene file: nested &lt;object&gt; elements whose other child elements are
-/// components by type name, with attributes setting their fields. "@path" refers to another object.
+/// components by type name, with attributes setting their fields. "@path" refers to another object
+/// ("@?path": one that may be missing, leaving the field empty).
 /// A &lt;template name="T"&gt; at the top of a file (or of a file it includes) is a shared object body;
 /// &lt;object template="T"&gt; starts from it, its own attributes and components overriding the template's,
 /// and "{name}" in the template's values stands for the object's name. Templates may build on templates.
@@ -374,7 +375,7 @@ public static class SceneFile
         {
             var elem = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
             var items = text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
-                .Select(s => ResolveReference(ctx, el, self, s, elem, member)).ToList();
+                .Select(s => ResolveReference(ctx, el, self, s, elem, member)).Where(o => o is not null).ToList();
             if (type.IsArray)
             {
                 var arr = Array.CreateInstance(elem, items.Count);
@@ -386,7 +387,12 @@ public static class SceneFile
             return list;
         }
         var path = text.TrimStart('@');
-        var go = Resolve(ctx, self, path) ?? throw Error(ctx, el, $"no object '{path}' for '{member}'");
+        // "@?name": a part that only some scenes have; absent, the field stays empty.
+        var optional = path.StartsWith('?');
+        if (optional) path = path[1..];
+        var found = Resolve(ctx, self, path);
+        if (found is null && optional) return null;
+        var go = found ?? throw Error(ctx, el, $"no object '{path}' for '{member}'");
         if (type == typeof(GameObject)) return go;
         if (type == typeof(RectTransform)) return go.transform;
         return go.GetComponent(type) ?? throw Error(ctx, el, $"object '{path}' has no {type.Name} for '{member}'");

@@ -115,14 +115,14 @@ public sealed class RawImage : Graphic
     internal override void Render(RenderContext ctx) => ctx.DrawRaw(this);
 }
 
-/// <summary>An outline drawn around a text.</summary>
+/// <summary>A copy of a text, or of a picture's silhouette, drawn behind it in one colour.</summary>
 public class Shadow : Component
 {
-    /// <summary>Colour of the copy drawn behind the text.</summary>
+    /// <summary>Colour of the copy drawn behind the text or picture.</summary>
     public Color effectColor = new(0, 0, 0, 0.5f);
     /// <summary>Offset of that copy in canvas units (x right, y up).</summary>
     public Vector2 effectDistance = new(1, -1);
 }
 
-/// <summary>An outline drawn around a text on all four sides.</summary>
+/// <summary>An outline drawn around a text on all four sides, or around a picture's opaque shape on all eight.</summary>
 public sealed class Outline : Shadow { }

@@ -94,7 +94,8 @@ public class SceneFileTests
                 <object name="Panel" tag="Items">
                   <rect anchors="0,0,1,1" pivot="0,1" pos="5,-5" size="-10,-10"/>
                   <Image color="#FF000080" raycastTarget="false"/>
-                  <SceneFileTarget count="3" speed="1.5" picture="@Canvas/Panel" other="@Off" items="@Canvas/Panel, @Off"/>
+                  <SceneFileTarget count="3" speed="1.5" picture="@Canvas/Panel" other="@Off" items="@Canvas/Panel, @?Gone, @Off"/>
+                  <SceneFileTarget other="@?Gone"/>
                   <Button onClick="@Canvas/Panel:Hit:go"/>
                 </object>
               </object>
@@ -105,6 +106,7 @@ public class SceneFileTests
         host.Runtime.Scenes.LoadNow(0);
         var panel = GameObject.Find("Canvas/Panel")!;
         var t = panel.GetComponent<SceneFileTarget>()!;
+        Assert.Null(panel.GetComponents<SceneFileTarget>()[1].other);
         Assert.Equal(3, t.count);
         Assert.Equal(1.5f, t.speed);
         Assert.Same(panel.GetComponent<Image>(), t.picture);

@@ -233,6 +233,43 @@ public class RenderTests
     }
 
     [Fact]
+    public void APictureOutlineIsItsSilhouetteInOneColourAroundIt()
+    {
+        // A 2x1 picture: left pixel half-transparent red, right pixel clear.
+        var tex = new Texture2D(2, 1, new byte[] { 255, 0, 0, 128, 0, 0, 0, 0 }, "dot");
+        Outline? outline = null;
+        Image? img = null;
+        var (host, list) = Draw(() =>
+        {
+            var canvas = World.Canvas();
+            var go = World.Box("Dot", canvas, 100, 100, 20, 10);
+            img = go.AddComponent<Image>();
+            img.sprite = new Sprite(tex, new Rect(0, 0, 2, 1), new Vector2(0.5f, 0.5f));
+            img.color = new Color(1, 1, 1, 0.5f);
+            outline = go.AddComponent<Outline>();
+            outline.effectColor = new Color(1, 1, 0, 0.8f);
+            outline.effectDistance = new Vector2(3, 3);
+        });
+        using (host)
+        {
+            var mask = tex.AlphaMask();
+            Assert.Same(mask, tex.AlphaMask());
+            Assert.Equal(new byte[] { 255, 255, 255, 128, 255, 255, 255, 0 }, mask.Pixels.ToArray());
+            // Eight silhouettes behind, then the picture itself.
+            Assert.Equal(new[] { mask, tex }, list.Commands.Select(c => c.Texture));
+            Assert.Equal(8 * 6, list.Commands[0].IndexCount);
+            Assert.Equal(new Color(1, 1, 0, 0.4f), ColorOf(list, 0));
+            var xs = list.Vertices.Take(32).Select(v => v.Position.X).ToArray();
+            Assert.Equal((87f, 113f), (xs.Min(), xs.Max()));
+
+            outline!.enabled = false;
+            list.Clear();
+            RenderContext.Build(host.Runtime, list);
+            Assert.Equal(new[] { tex }, list.Commands.Select(c => c.Texture));
+        }
+    }
+
+    [Fact]
     public void MeshGraphicDrawsOnlyWholeValidTriangles()
     {
         var (host, list) = Draw(() =>

@@ -5,20 +5,21 @@ using SkiaSharp;
 namespace ContentGen.Scenes;
 
 /// <summary>
-/// Spot-the-difference pair. Both pictures come from one drawing routine; the right one
-/// switches on seven changes. Every change draws with its own pen so switching it on
-/// never shifts the random wobble of anything else.
+/// Spot-the-difference picture. One drawing routine makes the picture both halves show and, with all
+/// changes switched on, the changed one. Each change is cut out twice over the same soft mask: diff_n
+/// from the changed picture (laid over the right half it makes the change) and diff_n_left from the
+/// plain one (the left twin, looking like the picture beneath it). Every change draws with its own pen,
+/// so switching it on never shifts the random wobble of anything else; some are bold, most are small.
 /// </summary>
 public static class Harbor
 {
-    public const int W = 1000, H = 800, Changes = 7;
+    public const int W = 1000, H = 800, Changes = 14;
 
     public static void Build(Out o)
     {
         using var left = Draw(_ => false);
         using var right = Draw(_ => true);
-        o.Png("Images/harbor/background_left.png", left);
-        o.Png("Images/harbor/background_right.png", right);
+        o.Png("Images/harbor/background.png", left);
 
         var lpx = Pixels.Read(left);
         var rpx = Pixels.Read(right);
@@ -31,8 +32,11 @@ public static class Harbor
             var mask = new float[W * H];
             for (int i = 0; i < mask.Length; i++)
                 if (Differs(lpx, opx, i)) { mask[i] = 1; covered[i] = true; }
-            var (patch, x, y) = Patch(right, rpx, mask, n);
+            var (patch, x, y) = Patch(rpx, mask, n);
+            var (twin, _, _) = Patch(lpx, mask, n);
             o.Png($"Images/harbor/diff_{n}.png", patch);
+            o.Png($"Images/harbor/diff_{n}_left.png", twin);
+            twin.Dispose();
             placed.Add(new Placed($"diff_{n}", x + patch.Width / 2, y + patch.Height / 2, patch.Width, patch.Height, patch));
         }
         // the full right picture must differ only where the seven changes are
@@ -44,7 +48,7 @@ public static class Harbor
             if (Box(placed[a]).IntersectsWith(Box(placed[b])))
                 throw new InvalidOperationException($"harbor: {placed[a].Name} overlaps {placed[b].Name}");
 
-        Location.WriteXml(o, "harbor", "background_right", W, H, placed, " left=\"background_left\"");
+        Location.WriteXml(o, "harbor", "background", W, H, placed);
         Location.Preview("harbor_left", left, []);
         Location.Preview("harbor_right_marked", right, placed);
         foreach (var p in placed) p.Bitmap.Dispose();
@@ -60,7 +64,7 @@ public static class Harbor
 
     // The changed area cut from the right picture, grown a little and feathered,
     // so laid over the left picture it turns that spot into the right one.
-    static (SKBitmap, int, int) Patch(SKBitmap right, byte[] rpx, float[] mask, int n)
+    static (SKBitmap, int, int) Patch(byte[] rpx, float[] mask, int n)
     {
         int x0 = W, y0 = H, x1 = -1, y1 = -1;
         for (int y = 0; y < H; y++)
@@ -140,12 +144,12 @@ public static class Harbor
             k.Stroke(wv, new SKColor(230, 246, 255, 150), 1.6f, false);
         }
 
-        Village(k, r, on(5));
-        Lighthouse(k, r, on(2));
+        Village(k, r, on(5), on);
+        Lighthouse(k, r, on(2), on(9));
         Sailboat(k, on(1));
         Buoy(k, on(4));
         if (on(7)) JumpingFish(new Ink(c, 907));
-        Pier(k, r, on(6));
+        Pier(k, r, on(6), on);
         if (on(3)) Gull(new Ink(c, 903), 640, 240, 1.3f);
 
         Kit.Vignette(c, W, H, 70);
@@ -163,7 +167,7 @@ public static class Harbor
         k.Stroke(g, new SKColor(60, 60, 80), 3f * s);
     }
 
-    static void Village(Ink k, Rng r, bool yellowDoor)
+    static void Village(Ink k, Rng r, bool yellowDoor, Func<int, bool> on)
     {
         using (var shore = P.Smooth(false, -10, 440, 120, 430, 260, 446, 360, 470))
         {
@@ -177,11 +181,12 @@ public static class Harbor
         for (int i = 0; i < 4; i++)
         {
             float x = xs[i], top = 450 - hs[i];
+            int windows = i == 2 ? 1 : 2;
             using var wall = P.Rect(x, top, 76, hs[i]);
             k.Shape(wall, walls[i], 2.4f, 0.1f);
             using var roof = P.Poly(x - 8, top + 2, x + 38, top - 40, x + 84, top + 2);
             k.Shape(roof, roofs[i], 2.4f);
-            for (int j = 0; j < 2; j++)
+            for (int j = 0; j < windows; j++)
             {
                 using var win = P.Rect(x + 12 + j * 32, top + 18, 20, 22);
                 k.Shape(win, new SKColor(100, 150, 200), 2f);
@@ -193,6 +198,22 @@ public static class Harbor
                 k.Shape(door, new SKColor(110, 70, 50), 2f);
             }
         }
+        // the cream house gains a round window in its gable
+        if (on(8))
+        {
+            var gk = new Ink(k.C, 908);
+            using var round = P.Circle(288, 302, 8);
+            gk.Shape(round, new SKColor(100, 150, 200), 2f);
+            gk.Line2(280, 302, 296, 302, walls[3], 1.6f, false);
+        }
+        // the blue house's second window: drawn alone, as the change leaves it out
+        if (!on(14))
+        {
+            var wk = new Ink(k.C, 914);
+            using var win = P.Rect(214, 358, 20, 22);
+            wk.Shape(win, new SKColor(100, 150, 200), 2f);
+            wk.Line2(224, 358, 224, 380, walls[2], 2f, false);
+        }
         // the house whose door changes colour draws it with its own pen
         var dk = new Ink(k.C, 905) { Line = 2.4f };
         using (var door = P.RRect(118, 408, 22, 42, 3))
@@ -200,12 +221,17 @@ public static class Harbor
         dk.Dot(135, 430, 2, new SKColor(40, 30, 30));
         for (int i = 0; i < 5; i++)
         {
+            if (i == 4) continue;
             using var boat = P.Poly(20 + i * 60, 470, 60 + i * 60, 470, 54 + i * 60, 480, 26 + i * 60, 480);
             k.Shape(boat, walls[(i + 2) % 4], 1.6f);
         }
+        // the last boat on the shore turns from blue to red
+        var sk = new Ink(k.C, 911);
+        using (var last = P.Poly(260, 470, 300, 470, 294, 480, 266, 480))
+            sk.Shape(last, on(11) ? new SKColor(200, 60, 50) : walls[2], 1.6f);
     }
 
-    static void Lighthouse(Ink k, Rng r, bool flag)
+    static void Lighthouse(Ink k, Rng r, bool flag, bool noMiddleBand)
     {
         using (var cliff = P.Smooth(false, 700, 520, 740, 430, 800, 350, 900, 320, 1010, 330))
         {
@@ -222,8 +248,10 @@ public static class Harbor
         k.C.Save(); k.C.ClipPath(tower);
         for (int i = 0; i < 3; i++)
         {
+            // the middle band draws with its own pen, as the change leaves it out
+            if (i == 1 && noMiddleBand) continue;
             using var band = P.Rect(820, 180 + i * 60, 120, 28);
-            k.Flat(band, new SKColor(210, 60, 50));
+            (i == 1 ? new Ink(k.C, 909) : k).Flat(band, new SKColor(210, 60, 50));
         }
         k.C.Restore();
         k.Outline(tower, new SKColor(246, 242, 236));
@@ -286,7 +314,7 @@ public static class Harbor
         for (int i = 0; i < 5; i++) k.Dot(790 + i * 6, 726 - (i % 2) * 8, 3, new SKColor(230, 246, 255, 220));
     }
 
-    static void Pier(Ink k, Rng r, bool lifebuoy)
+    static void Pier(Ink k, Rng r, bool lifebuoy, Func<int, bool> on)
     {
         var wood = new SKColor(150, 104, 66);
         for (int i = 0; i < 7; i++)
@@ -305,7 +333,9 @@ public static class Harbor
         using (var rope = P.Smooth(false, 594, 620, 570, 650, 540, 660)) k.Stroke(rope, new SKColor(210, 190, 150), 3f);
 
         // crates and a barrel
-        using (var crate = P.Rect(60, 568, 80, 74)) { k.Shape(crate, new SKColor(196, 150, 96), 2.4f); k.Line2(64, 572, 136, 638, new SKColor(150, 110, 70), 6f); }
+        using (var crate = P.Rect(60, 568, 80, 74)) k.Shape(crate, new SKColor(196, 150, 96), 2.4f);
+        // the crate's cross plank, with its own pen: the change leaves it out
+        if (!on(10)) new Ink(k.C, 910).Line2(64, 572, 136, 638, new SKColor(150, 110, 70), 6f);
         using (var crate2 = P.Rect(130, 596, 60, 46)) k.Shape(crate2, new SKColor(180, 136, 86), 2.4f);
         using (var barrel = P.RRect(220, 574, 56, 70, 14))
         {
@@ -313,18 +343,21 @@ public static class Harbor
             k.Line2(222, 592, 274, 592, new SKColor(80, 70, 70), 3f);
             k.Line2(222, 626, 274, 626, new SKColor(80, 70, 70), 3f);
         }
+        // a third hoop round the barrel
+        if (on(12)) new Ink(k.C, 912).Line2(222, 609, 274, 609, new SKColor(80, 70, 70), 3f);
         using (var net = P.Smooth(false, 300, 640, 320, 612, 360, 606, 392, 620, 404, 640))
         {
             k.Stroke(net, new SKColor(90, 120, 100), 3f);
             for (int i = 0; i < 6; i++) k.Line2(306 + i * 16, 640, 316 + i * 16, 610, new SKColor(90, 120, 100, 180), 1.4f);
         }
 
-        // rowing boat tied to the pier
+        // rowing boat tied to the pier: green, or yellow with the change
+        var rk = new Ink(k.C, 913);
         using (var row = P.Smooth(false, 200, 712, 300, 722, 400, 712))
         {
             row.LineTo(380, 748); row.LineTo(222, 748); row.Close();
-            k.Shape(row, new SKColor(90, 160, 110), 2.6f);
-            k.Line2(214, 724, 388, 724, new SKColor(240, 236, 220), 3f, false);
+            rk.Shape(row, on(13) ? new SKColor(236, 196, 70) : new SKColor(90, 160, 110), 2.6f);
+            rk.Line2(214, 724, 388, 724, new SKColor(240, 236, 220), 3f, false);
         }
 
         if (lifebuoy)

@@ -218,6 +218,13 @@ public static class Ui
                 k.Dot(48 + MathF.Cos(a) * 28, 48 + MathF.Sin(a) * 28, 4 + i * 0.6f, new SKColor(252, 242, 218, (byte)(60 + i * 27)));
             }
         });
+        // The ring round a found difference, stretched to the difference's box: a pen stroke with a light halo.
+        Save(o, "circle", 128, 128, k =>
+        {
+            using var ring = P.Oval(64, 64, 56, 56);
+            k.Stroke(ring, new SKColor(255, 255, 255, 170), 13f, false);
+            k.Stroke(ring, new SKColor(214, 36, 36), 8f);
+        });
         PreviewSheet();
     }
 

@@ -26,6 +26,8 @@ public class ZoomCanvas : Component
         if (subscribed) subscribed!.ScreenSizeChanged += AdjustZooming;
         // The level layout sets its own scale on this first frame; the fitting one is applied after it.
         ZoomOut(0);
+        // A half of a difference location starts on the middle of its picture, as its twin does.
+        if (ModeInPlay.Is(GameModeKind.Difference)) StartCoroutine(CentreAfterFit());
     }
 
     protected override void OnDestroy()
@@ -43,6 +45,13 @@ public class ZoomCanvas : Component
         var a = g && g!.aspect > 0 ? g.aspect : Screen.width / (float)Math.Max(1, Screen.height);
         var r = art ? art!.transform.rect : default;
         var pictureAspect = r.height > 0 ? r.width / r.height : 0;
+        if (ModeInPlay.Is(GameModeKind.Difference))
+        {
+            // Two pictures side by side, each filling its half at least.
+            minScale = pictureAspect > 0 ? MathF.Max(minZoom, a / (2 * pictureAspect)) : minZoom;
+            SetScaleFactor(minScale);
+            return;
+        }
         var m = pictureAspect > 0 && a > pictureAspect * minZoom ? a / pictureAspect : minZoom;
         var view = scroll ? scroll!.transform : null;
         var share = view is not null ? view.anchorMax.X - view.anchorMin.X : 1f;
@@ -81,6 +90,13 @@ public class ZoomCanvas : Component
         }
         SetScaleFactor(target);
         KeepInView();
+    }
+
+    private IEnumerator CentreAfterFit()
+    {
+        yield return new WaitForEndOfFrame();
+        yield return null;
+        if (scroll) scroll!.normalizedPosition = new Vector2(0.5f, 0.5f);
     }
 
     private void KeepInView()

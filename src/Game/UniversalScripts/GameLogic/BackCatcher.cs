@@ -47,7 +47,13 @@ public class BackCatcher : Component
         {
             var candidates = new List<GameObject>();
             var find = ModeInPlay.FindFamily;
-            if (find) candidates.AddRange(find!.activeItems.Where(o => o));
+            if (ModeInPlay.As<GameLogicDifference>() is { } diff && diff)
+            {
+                // Each half matches its own twins only.
+                var side = CompareTag("LeftBackground") ? diff.selectedItemsLeft : CompareTag("RightBackground") ? diff.selectedItemsRight : null;
+                if (side is not null) candidates.AddRange(side.Where(o => o));
+            }
+            else if (find) candidates.AddRange(find!.activeItems.Where(o => o));
             if (candidates.Count == 0)
             {
                 var b = GameObject.Find("Button");
@@ -92,7 +98,7 @@ public class BackCatcher : Component
         var find = ModeInPlay.FindFamily;
         if (!find || find!.ignoreClickCounting) return;
         find.countPress++;
-        TavUtils.TavDebugOut("BC: miss in GameLogicFind, countPress = " + find.countPress);
+        TavUtils.TavDebugOut("BC: miss in " + find.GetType().Name + ", countPress = " + find.countPress);
     }
 
     /// <summary>An object's rectangle in its parent's space, measured from the parent's lower-left corner.</summary>

@@ -176,7 +176,7 @@ public partial class GameLogicFind
         worker!.ArrangeWords();
     }
 
-    private static string ItemNameOf(GameObject o) => o.GetComponent<PickItem>()?.itemName ?? o.name;
+    protected static string ItemNameOf(GameObject o) => o.GetComponent<PickItem>()?.itemName ?? o.name;
 
     /// <summary>The localised task word of an item name, with its marked parts coloured.</summary>
     public string TranslateWord(string name)
@@ -209,7 +209,7 @@ public partial class GameLogicFind
         if (!activeItems.Contains(o)) activeItems.Add(o);
     }
 
-    private static void MakeTappable(GameObject o, bool on)
+    protected static void MakeTappable(GameObject o, bool on)
     {
         var button = o.GetComponent<Button>();
         if (button) button!.interactable = on;

@@ -74,8 +74,8 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
     // Objects the pass filter took out of this play; no list may bring them back.
     private readonly HashSet<GameObject> passExcluded = new();
 
-    private static string SceneName => SceneManager.GetActiveScene().name;
-    private static int SceneIndex => SceneManager.GetActiveScene().buildIndex;
+    protected static string SceneName => SceneManager.GetActiveScene().name;
+    protected static int SceneIndex => SceneManager.GetActiveScene().buildIndex;
 
     /// <summary>The play number minus one: earlier wins of this location (0 when none).</summary>
     protected static int Wins => PlayerPrefs.GetInt("FindGame" + SceneName, 0);
@@ -95,7 +95,16 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
     bool IGameModeFlags.Paused { get => pauseScoreTimer; set => pauseScoreTimer = value; }
     bool IGameModeFlags.StandardLogicCancelled { get => cancelStandardLogic; set => cancelStandardLogic = value; }
     bool IGameModeFlags.ClicksIgnored { get => ignoreClickCounting; set => ignoreClickCounting = value; }
-    bool IGameModeFlags.IsFindable(GameObject obj) => activeItems.Contains(obj);
+    bool IGameModeFlags.IsFindable(GameObject obj) => IsFindable(obj);
+
+    /// <summary>Whether the object can still be found in this play.</summary>
+    protected virtual bool IsFindable(GameObject obj) => activeItems.Contains(obj);
+
+    /// <summary>Whether everything of this play has been found (the level end watches it).</summary>
+    public virtual bool IsComplete => isNullItems;
+
+    /// <summary>Whether the mode takes the remote "feature_ItemsOnScene" override (the pair mode does not).</summary>
+    protected virtual bool ReadsItemsOverride => true;
     int IRuleFindMode.selectedItemsCount => selectedItemsCount;
     GameObject? IRuleFindMode.selectedItemToHint { get => selectedItemToHint; set => selectedItemToHint = value; }
 
@@ -111,7 +120,7 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
         RegisterInstance();
         logicInitialized = false;
         playedItemsNames = new List<string>();
-        var adjust = TAGsManager.Value("feature_ItemsOnScene");
+        var adjust = ReadsItemsOverride ? TAGsManager.Value("feature_ItemsOnScene") : null;
         if (!string.IsNullOrEmpty(adjust)) adjustMaxItemsToFind = adjust;
     }
 
@@ -119,6 +128,9 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
     {
         if (Instance == this) Instance = null;
     }
+
+    /// <summary>The level end of the mode's object, when it has one.</summary>
+    protected EndGame? LevelEnd => GetComponent<EndGame>();
 
     protected override void Start()
     {
@@ -176,7 +188,7 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
         CreateSelectedItemsList();
     }
 
-    private static LevelParameters LevelRecord()
+    protected static LevelParameters LevelRecord()
     {
         var app = AppController.Instance;
         return (app ? app!.GetLevelParameters(SceneName) : null) ?? LevelParameters.Missing();

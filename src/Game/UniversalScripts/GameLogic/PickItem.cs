@@ -55,41 +55,148 @@ public class PickItem : Component, IRuleFindableItem
             return;
         }
 
-        var find = ModeInPlay.FindFamily;
-        if (ModeInPlay.Is(GameModeKind.Find) && find)
+        switch (ModeInPlay.Kind)
         {
-            var worker = find!.Worker;
-            textItem = worker ? worker!.GetElementWithName(itemName, true) : null;
-            if (!textItem) return;
+            case GameModeKind.Find when ModeInPlay.FindFamily is { } find && find:
+                PickFind(find);
+                break;
+            case GameModeKind.FindPair when ModeInPlay.As<GameLogicFindPair>() is { } pair && pair:
+                PickPair(pair);
+                break;
+            case GameModeKind.Difference when ModeInPlay.As<GameLogicDifference>() is { } diff && diff:
+                StartCoroutine(PickDiff());
+                break;
+        }
+    }
+
+    private void PickFind(GameLogicFind find)
+    {
+        var worker = find.Worker;
+        textItem = worker ? worker!.GetElementWithName(itemName, true) : null;
+        if (!textItem) return;
+        StartCoroutine(AnimItem(true));
+        CountEntryDown(1);
+        ChangeScore();
+        isPick = true;
+        find.countPress = 0;
+    }
+
+    // Lowers the task entry by one object (two for a pair); at zero it plays out and is removed later.
+    private void CountEntryDown(int by)
+    {
+        var task = textItem ? textItem!.GetComponent<TaskObjectScript>() : null;
+        if (!task)
+        {
+            TavUtils.TavDebugWarning("PickItem: textItem == null");
+            return;
+        }
+        if (task!.Count > by)
+        {
+            task.Count -= by;
+            task.UpdateText();
+            return;
+        }
+        task.Count = 0;
+        task.IsPicked = true;
+        try
+        {
+            var animTarget = task.isImage && task.ImageScript ? task.ImageScript!.gameObject : task.TextObject;
+            animTarget?.GetComponent<Animator>()?.SetTrigger("Play");
+        }
+        catch (Exception)
+        {
+            TavUtils.TavDebugWarning("PickItem: fail anim");
+        }
+        StartCoroutine(DestroyWord());
+    }
+
+    private void PickPair(GameLogicFindPair pair)
+    {
+        var old = pair.oldItem;
+        if (old == gameObject) return;
+        var worker = pair.Worker;
+        var entry = worker ? worker!.GetElementWithName(itemName, true) : null;
+        // An object whose name is not listed (yet) is ignored, as in the find mode.
+        if (!entry) return;
+        var partner = old ? old!.GetComponent<PickItem>() : null;
+        if (partner && !partner!.isPick && partner.group == group)
+        {
+            textItem = entry;
+            pair.newItem = gameObject;
+            Audio?.PlayFound();
+            partner.ActivateItemHighlight(false);
+            // Both stop being tappable now, not when their animations start.
+            isPick = partner.isPick = true;
+            pair.TakeOutOfPlay(old!, gameObject);
             StartCoroutine(AnimItem(true));
-            var task = textItem!.GetComponent<TaskObjectScript>();
-            if (task)
-            {
-                if (task!.Count > 1)
-                {
-                    task.Count--;
-                    task.UpdateText();
-                }
-                else
-                {
-                    task.Count = 0;
-                    task.IsPicked = true;
-                    try
-                    {
-                        var animTarget = task.isImage && task.ImageScript ? task.ImageScript!.gameObject : task.TextObject;
-                        animTarget?.GetComponent<Animator>()?.SetTrigger("Play");
-                    }
-                    catch (Exception)
-                    {
-                        TavUtils.TavDebugWarning("PickItem: fail anim");
-                    }
-                    StartCoroutine(DestroyWord());
-                }
-            }
-            else TavUtils.TavDebugWarning("PickItem: textItem == null");
+            partner.StartCoroutine(partner.AnimItem(true));
+            pair.countPress = 0;
+            CountEntryDown(2);
             ChangeScore();
-            isPick = true;
-            find!.countPress = 0;
+            return;
+        }
+        Audio?.PlayClick();
+        if (partner) partner!.ActivateItemHighlight(false);
+        pair.newItem = gameObject;
+        pair.oldItem = gameObject;
+        ActivateItemHighlight(true);
+    }
+
+    private static AudioManager? Audio => AppController.Instance is { } ctl && ctl ? ctl.AudioManager : null;
+
+    /// <summary>A difference found: both twins leave the lists, get a circle, and the count drops.</summary>
+    public IEnumerator PickDiff()
+    {
+        yield return null;
+        var diff = ModeInPlay.As<GameLogicDifference>();
+        if (!diff) yield break;
+        var left = diff!.TwinInPlay(diff.selectedItemsLeft, itemName);
+        var right = diff.TwinInPlay(diff.selectedItemsRight, itemName);
+        // Both twins already out of the lists: a second tap in the same frame, which finds nothing more.
+        if (left is null && right is null) yield break;
+        foreach (var (twin, side) in new[] { (left, diff.selectedItemsLeft), (right, diff.selectedItemsRight) })
+        {
+            if (twin is null) continue;
+            var b = twin.GetComponent<Button>();
+            if (b) b!.interactable = false;
+            var p = twin.GetComponent<PickItem>();
+            if (p)
+            {
+                if (p!.lassoGO) Destroy(p.lassoGO!);
+                p.lassoGO = null;
+                p.isPick = true;
+            }
+            side.Remove(twin);
+        }
+        CreateCircle(left, right);
+        ChangeScore();
+        isPick = true;
+        diff.countPress = 0;
+        diff.CheckCountDifference();
+        Audio?.PlayFound();
+    }
+
+    /// <summary>Rings each given twin with the mode's circle, a little larger than the object.</summary>
+    public void CreateCircle(GameObject? leftItem, GameObject? rightItem)
+    {
+        var template = ModeInPlay.As<GameLogicDifference>()?.circle;
+        if (!template) return;
+        foreach (var side in new[] { leftItem, rightItem })
+        {
+            if (side is null || side.transform.parent is null) continue;
+            var ring = Instantiate(template!, side.transform.parent);
+            ring.name = "Circle_" + side.name;
+            ring.SetActive(true);
+            var t = ring.transform;
+            var s = side.transform;
+            var r = s.rect;
+            // The object's anchor box grown to the ring's size, so the ring follows the picture when it is resized.
+            t.anchorMin = s.anchorMin;
+            t.anchorMax = s.anchorMax;
+            t.pivot = s.pivot;
+            t.localScale = Vector3.One;
+            t.sizeDelta = s.sizeDelta + new Vector2(MathF.Max(r.width + 10, 35) - r.width, MathF.Max(r.height + 10, 35) - r.height);
+            t.localPosition = s.localPosition;
         }
     }
 
@@ -101,6 +208,7 @@ public class PickItem : Component, IRuleFindableItem
     {
         yield return new WaitForEndOfFrame();
         var find = ModeInPlay.FindFamily;
+        // The pair mode took both objects out of play at the tap.
         if (ModeInPlay.Is(GameModeKind.Find) && find)
         {
             find!.activeItems.Remove(gameObject);
@@ -120,7 +228,8 @@ public class PickItem : Component, IRuleFindableItem
             StopAllCoroutines();
             yield break;
         }
-        (AppController.Instance is { } ctl && ctl ? ctl.AudioManager : null)?.PlayFound();
+        // The pair sounded once at the tap.
+        if (!ModeInPlay.Is(GameModeKind.FindPair)) Audio?.PlayFound();
         transform.SetAsLastSibling();
 
         var image = GetComponent<Image>();
@@ -246,8 +355,9 @@ public class PickItem : Component, IRuleFindableItem
 
         if (find)
         {
+            // The pair mode lists waiting pairs too, now that there is room.
             find!.AddSelectedItemsToTextPanel();
-            find.CheckTaskListEmpty(null);
+            find.CheckTaskListEmpty(ModeInPlay.Is(GameModeKind.FindPair) ? name : null);
         }
         yield return null;
     }
@@ -286,7 +396,7 @@ public class PickItem : Component, IRuleFindableItem
 
     private void ShowPopup()
     {
-        var parent = transform.parent;
+        var parent = ModeInPlay.Is(GameModeKind.Difference) ? GameObject.Find("GuiPanel")?.transform : transform.parent;
         if (parent is null) return;
         var popup = Instantiate(popUpScoreTemplate!, parent);
         popup.name = "PopUpScoreText";

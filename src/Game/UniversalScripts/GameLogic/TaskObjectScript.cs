@@ -52,7 +52,9 @@ public class TaskObjectScript : Component
     {
         if (!TextScript && TextObject) TextScript = TextObject!.GetComponent<Text>();
         if (!TextScript) return;
-        TextScript!.text = Count >= 2 ? BaseText + " x " + Count : BaseText;
+        if (ModeInPlay.Is(GameModeKind.FindPair))
+            TextScript!.text = FormatPairText(Count, BaseText, k => LanguageController.Instance is { } lc && lc ? lc.GetString(k) : k);
+        else TextScript!.text = Count >= 2 ? BaseText + " x " + Count : BaseText;
     }
 
     /// <summary>The text of a pair entry: "{0} pairs of %@" up to 9 items, else "%d pairs of %@", localised.</summary>

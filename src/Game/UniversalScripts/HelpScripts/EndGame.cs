@@ -30,7 +30,7 @@ public class EndGame : Component, IRuleLevelEnd
             OpenWinscreen();
         }
         if (stop || !readyToShowEndscreen) return;
-        if (ModeInPlay.FindFamily is { isNullItems: true } find && find) StartCoroutine(SheduleOpenWinScreen());
+        if (ModeInPlay.FindFamily is { IsComplete: true } find && find) StartCoroutine(SheduleOpenWinScreen());
     }
 
     /// <summary>Ends the level a moment after completion.</summary>

@@ -109,6 +109,7 @@ public class GUIPanelResizer : Component
             if (t && guiParams) t!.fontSize = guiParams!.TextParams.ScopeSize;
         }
 
+        if (SplitImage && ModeInPlay.Is(GameModeKind.Difference)) SplitImage!.SetActive(true);
         if (TextPanel) TextPanel!.GetComponent<TextPanelWorker>()?.InitTextPanelWorker();
         ModeInPlay.FindFamily?.InitGameLogic();
     }
@@ -164,7 +165,9 @@ public class GUIPanelResizer : Component
         if (ScopeButton && ScopeButton!.activeSelf)
             scopeButtonSize = SizeButton(ScopeButton, scopeSizeMultiplier, ref scopeAnchoredPosition, ref scopeStartSize);
 
-        if (ItemCountPanel && ItemCountPanel!.activeSelf)
+        // Pairs count two objects per find: the counter would mislead there.
+        if (ItemCountPanel && ItemCountPanel!.activeSelf && ModeInPlay.Is(GameModeKind.FindPair)) ItemCountPanel.SetActive(false);
+        else if (ItemCountPanel && ItemCountPanel!.activeSelf)
             counterSize = SizeButton(ItemCountPanel, counterSizeMultiplier, ref counterAnchoredPosition, ref counterStartSize);
 
         if (HelpFunctions.JoystickPresent())

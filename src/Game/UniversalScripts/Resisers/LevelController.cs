@@ -39,7 +39,8 @@ public class LevelController : Component, IRuleLevelPicture
         if (r.width <= 0 || r.height <= 0) return;
         zoomWidth = Screen.width / r.width;
         zoomHeight = Screen.height / r.height;
-        zoom = MathF.Max(zoomWidth, zoomHeight);
+        // Two pictures side by side fit the height; one picture covers the screen.
+        zoom = ModeInPlay.Is(GameModeKind.Difference) ? zoomHeight : MathF.Max(zoomWidth, zoomHeight);
         cummulativeZoom *= zoom;
         level.sizeDelta = level.sizeDelta * zoom;
     }
