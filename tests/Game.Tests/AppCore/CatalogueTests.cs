@@ -31,7 +31,7 @@ public class CatalogueTests
         var garden = c.GetLevelParameters("Garden")!;
         Assert.Equal(new LevelParameters("garden", 0, GameSettings.LevelType.Find, 1000, 50, true, 0, 300, 8, 12), garden);
         var harbor = c.GetLevelParameters("Harbor")!;
-        Assert.Equal((5, false, 10), (harbor.ItemsToFind, harbor.DrawInactive, harbor.RoundToMax));
+        Assert.Equal((6, false, 10), (harbor.ItemsToFind, harbor.DrawInactive, harbor.RoundToMax));
         Assert.False(c.GetLevelParameters("Library")!.DrawInactive);
         Assert.True(c.GetLevelParameters("Attic")!.DrawInactive);
         Assert.Equal(-1, c.GetLevelParameters("Tower")!.ItemScore);

@@ -9,7 +9,6 @@ public class PictureCoverTests
     [Theory]
     [InlineData("PreMenu", "Background")]
     [InlineData("LoadScreen", "LoadscreenArt")]
-    [InlineData("Harbor", "BackgroundArt")]
     [InlineData("Tower", "BackgroundArt")]
     public void TheScreenPictureCoversEveryWindowAtItsOwnProportions(string scene, string art)
     {

@@ -162,14 +162,6 @@ public class GameLogicDifference : GameLogicFind
         worker?.DisplayText(true, text);
     }
 
-    // The level panel's counter, as the find mode keeps it: found of all.
-    private void ShowFoundCount()
-    {
-        var counter = GUIPanelResizer.FindItemCountPanel();
-        var text = counter ? counter!.GetComponentInChildren<Text>(true) : null;
-        if (text) text!.text = Math.Max(0, itemsToFind - selectedItemsCount) + "/" + itemsToFind;
-    }
-
     private static string Translate(string key) => LanguageController.Instance is { } lc && lc ? lc.GetString(key) : key;
 
     /// <summary>One difference found: the count drops, and after the last one the rules hear of it.</summary>

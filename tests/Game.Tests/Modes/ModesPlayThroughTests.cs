@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Find;
+
+namespace Game.Tests.Modes;
+
+/// <summary>The shipped difference and pair locations played to their end screens by taps, at several window sizes.</summary>
+public class ModesPlayThroughTests
+{
+    private static Rect ScreenRect(GameObject go)
+    {
+        var c = new Vector3[4];
+        go.transform.GetWorldCorners(c);
+        return Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    private static bool EndScreenShown => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(600, 900)]
+    [InlineData(2400, 1000)]
+    public void EachHalfOfTheHarborIsItsOwnViewAboveThePanel(int width, int height)
+    {
+        using var w = new FindWorld(width: width, height: height);
+        w.Play("Harbor", 4);
+        var p = GameObject.Find("GuiPanel")!.GetComponent<GUIPanelResizer>()!.bottomPanelHeightInPercent;
+        var left = ScreenRect(GameObject.Find("LevelPanel")!);
+        var right = ScreenRect(GameObject.Find("SecondLevelPanel")!);
+        Assert.Equal(0, left.xMin, 1);
+        Assert.Equal(width / 2f, left.xMax, 1);
+        Assert.Equal(width / 2f, right.xMin, 1);
+        Assert.Equal(width, right.xMax, 1);
+        Assert.Equal(height * p, left.yMin, 1);
+        Assert.Equal(height, right.yMax, 1);
+        // Each picture covers its half at the same scale, so the twins line up.
+        var lp = ScreenRect(GameObject.Find("BackgroundLeft")!);
+        var rp = ScreenRect(GameObject.Find("BackgroundArt")!);
+        Assert.Equal(lp.size.X, rp.size.X, 1);
+        Assert.True(lp.width >= left.width - 0.5f && lp.height >= left.height - 0.5f, $"{lp} does not cover {left}");
+        Assert.True(rp.xMin <= right.xMin + 0.5f && rp.xMax >= right.xMax - 0.5f);
+        Assert.True(GameObject.Find("SplitImage")!.activeInHierarchy);
+        Assert.Equal(GameObject.Find("LevelCanvasLeft")!.GetComponent<ZoomCanvas>()!.minScale,
+            MathF.Max(1 - p, width / (float)height / (2 * 1000f / 800f)), 3);
+
+        // Dragging one half moves the other with it.
+        var camera = GameObject.Find("CameraLeft")!.GetComponent<ScrollRect>()!;
+        var twin = GameObject.Find("CameraRight")!.GetComponent<ScrollRect>()!;
+        camera.normalizedPosition = new Vector2(0.1f, 0.2f);
+        Assert.True(Vector2.Distance(camera.normalizedPosition, twin.normalizedPosition) < 1e-4f, $"{camera.normalizedPosition} vs {twin.normalizedPosition}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(600, 900)]
+    [InlineData(2400, 1000)]
+    public void TheHarborIsPlayedToItsEndScreen(int width, int height)
+    {
+        using var w = new FindWorld(width: width, height: height);
+        w.Play("Harbor", 4);
+        var d = GameLogicDifference.Instance!;
+        for (var turn = 0; d.selectedItemsCount > 0 && turn < 20; turn++)
+            DifferenceTests.TapTwin(w, (turn % 2 == 0 ? d.selectedItemsRight : d.selectedItemsLeft)[0]);
+        Assert.Equal(0, d.selectedItemsCount);
+        Assert.True(w.Host.StepUntil(() => EndScreenShown, 400));
+        w.Host.StepSeconds(4f);
+        var screen = EndScreenController.Instance!;
+        Assert.True(screen.score > 0);
+        Assert.InRange(HelpFunctions.GetStarsForLevel(SceneManager.GetActiveScene().buildIndex), 1f, 3f);
+        Assert.Equal(1, PlayerPrefs.GetInt("FindGameHarbor"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(600, 900)]
+    [InlineData(2400, 1000)]
+    public void TheLibraryIsPlayedToItsEndScreen(int width, int height)
+    {
+        using var w = new FindWorld(width: width, height: height);
+        w.Play("Library", 4);
+        var pair = GameLogicFindPair.Instance!;
+        var view = GameObject.Find("LevelView")!.GetComponent<ScrollRect>()!;
+        for (var turn = 0; !pair.isNullItems && turn < 40; turn++)
+        {
+            var a = pair.activeItems.FirstOrDefault(o => o && o.activeInHierarchy);
+            if (a is null) { w.Host.StepSeconds(0.5f); continue; }
+            var b = pair.activeItems.First(o => o != a && o.GetComponent<PickItem>()!.group == a.GetComponent<PickItem>()!.group);
+            foreach (var o in new[] { a, b })
+            {
+                // Pan the picture to the object, as a player drags it into view.
+                view.normalizedPosition = (o.transform.anchorMin + o.transform.anchorMax) / 2;
+                w.Host.Step();
+                w.Host.Tap(FindWorld.OpaquePoint(o));
+                w.Host.Step();
+            }
+            w.Host.StepSeconds(0.6f);
+        }
+        Assert.True(pair.isNullItems);
+        Assert.True(w.Host.StepUntil(() => EndScreenShown, 400));
+        w.Host.StepSeconds(4f);
+        Assert.True(EndScreenController.Instance!.score > 0);
+        Assert.Equal(1, PlayerPrefs.GetInt("FindGameLibrary"));
+    }
+}
