@@ -39,6 +39,23 @@ public class EffectFileTests
         }
     }
 
+    /// <summary>What both sample files below set, each in its own form.</summary>
+    private static void AssertTheSampleSettings(Particle2DConfig c)
+    {
+        Assert.Equal((4f, 5f), (c.emitterXVariance, c.emitterYVariance));
+        Assert.Equal(EmitterType.RADIAL, c.emitterType);
+        Assert.Equal((0.01f, 0.25f), (c.lifespan, c.lifespanVariance));
+        Assert.Equal((30f, 3f, 8f, 2f), (c.startSize, c.startSizeVariance, c.endSize, c.endSizeVariance));
+        Assert.Equal(-MathF.PI / 2, c.startRotationVariance, 5);
+        Assert.Equal(-MathF.PI, c.endRotationVariance, 5);
+        Assert.Equal((60f, 6f, 7f, 1f), (c.speed, c.speedVariance, c.radialAcceleration, c.radialAccelerationVariance));
+        Assert.Equal((80f, 8f, 5f, 0f), (c.maxRadius, c.maxRadiusVariance, c.minRadius, c.minRadiusVariance));
+        Assert.Equal(new Color(1, 0.5f, 0.25f, 0.75f), c.startColor);
+        Assert.Equal(new Color(0.1f, 0, 0, 0), c.startColorVariance);
+        Assert.Equal(new Color(0, 0, 1, 0), c.endColor);
+        Assert.Equal(new Color(0, 0.2f, 0, 0), c.endColorVariance);
+    }
+
     [Fact]
     public void EverySettingOfTheFirstFormIsRead()
     {
@@ -53,18 +70,7 @@ public class EffectFileTests
             <finishColor red="0" green="0" blue="1" alpha="0"/><finishColorVariance red="0" green="0.2" blue="0" alpha="0"/>
             <duration value="-1"/><maxParticles value="99.7"/><blendFuncSource value="770"/>
             """);
-        Assert.Equal((4f, 5f), (c.emitterXVariance, c.emitterYVariance));
-        Assert.Equal(EmitterType.RADIAL, c.emitterType);
-        Assert.Equal((0.01f, 0.25f), (c.lifespan, c.lifespanVariance));
-        Assert.Equal((30f, 3f, 8f, 2f), (c.startSize, c.startSizeVariance, c.endSize, c.endSizeVariance));
-        Assert.Equal(-MathF.PI / 2, c.startRotationVariance, 5);
-        Assert.Equal(-MathF.PI, c.endRotationVariance, 5);
-        Assert.Equal((60f, 6f, 7f, 1f), (c.speed, c.speedVariance, c.radialAcceleration, c.radialAccelerationVariance));
-        Assert.Equal((80f, 8f, 5f, 0f), (c.maxRadius, c.maxRadiusVariance, c.minRadius, c.minRadiusVariance));
-        Assert.Equal(new Color(1, 0.5f, 0.25f, 0.75f), c.startColor);
-        Assert.Equal(new Color(0.1f, 0, 0, 0), c.startColorVariance);
-        Assert.Equal(new Color(0, 0, 1, 0), c.endColor);
-        Assert.Equal(new Color(0, 0.2f, 0, 0), c.endColorVariance);
+        AssertTheSampleSettings(c);
         Assert.Equal(-1f, c.defaultDuration);
         Assert.True(c.isLooop);
         Assert.Equal(99, c.maxParticles);
@@ -86,18 +92,7 @@ public class EffectFileTests
             Key("finishColorVarianceRed", "0"), Key("finishColorVarianceGreen", "0.2"), Key("finishColorVarianceBlue", "0"), Key("finishColorVarianceAlpha", "0"),
             Key("duration", "0"), Key("maxParticles", "99.7"),
             "<key>textureFileName</key><string>spark.png</string><string>not a key</string>"));
-        Assert.Equal((4f, 5f), (c.emitterXVariance, c.emitterYVariance));
-        Assert.Equal(EmitterType.RADIAL, c.emitterType);
-        Assert.Equal((0.01f, 0.25f), (c.lifespan, c.lifespanVariance));
-        Assert.Equal((30f, 3f, 8f, 2f), (c.startSize, c.startSizeVariance, c.endSize, c.endSizeVariance));
-        Assert.Equal(-MathF.PI / 2, c.startRotationVariance, 5);
-        Assert.Equal(-MathF.PI, c.endRotationVariance, 5);
-        Assert.Equal((60f, 6f, 7f, 1f), (c.speed, c.speedVariance, c.radialAcceleration, c.radialAccelerationVariance));
-        Assert.Equal((80f, 8f, 5f, 0f), (c.maxRadius, c.maxRadiusVariance, c.minRadius, c.minRadiusVariance));
-        Assert.Equal(new Color(1, 0.5f, 0.25f, 0.75f), c.startColor);
-        Assert.Equal(new Color(0.1f, 0, 0, 0), c.startColorVariance);
-        Assert.Equal(new Color(0, 0, 1, 0), c.endColor);
-        Assert.Equal(new Color(0, 0.2f, 0, 0), c.endColorVariance);
+        AssertTheSampleSettings(c);
         Assert.Equal(0f, c.defaultDuration);
         Assert.True(c.isLooop);
         Assert.Equal(99, c.maxParticles);

@@ -61,23 +61,16 @@ public class Particle2DGraphic : MeshGraphic, IRuleParticleGraphic
     /// <summary>Starts the effect for its own duration.</summary>
     public void Play() => m_Particle2D?.Play(float.NaN);
 
-    /// <summary>Ends emission; with clear the particles go at once.</summary>
+    /// <summary>Ends emission; with clear the particles go at once and the emptied mesh is shown.</summary>
     public void Stop(bool clear)
     {
-        if (m_Particle2D is null) return;
-        m_Particle2D.emissionTime = 0;
-        if (!clear) return;
-        m_Particle2D.Clear();
-        mesh = m_Particle2D.mesh;
+        if (Particle2DHosting.Halt(m_Particle2D, clear) && clear) mesh = m_Particle2D!.mesh;
     }
 
     /// <summary>Empties the effect and sets it up afresh from its settings.</summary>
     public void ResetParticle()
     {
-        if (m_Particle2D is null) return;
-        m_Particle2D.emissionTime = 0;
-        m_Particle2D.Clear();
-        Init();
+        if (Particle2DHosting.Halt(m_Particle2D, true)) Init();
     }
 
     // The one advance of the frame, after every update, so this frame's fades and moves are in it.

@@ -36,6 +36,15 @@ internal static class Particle2DHosting
         emitter.AdvanceTime(Time.deltaTime * speedScale);
     }
 
+    /// <summary>Ends emission, and with clear removes the particles; false when there is no emitter.</summary>
+    public static bool Halt(Particle2D? emitter, bool clear)
+    {
+        if (emitter is null) return false;
+        emitter.emissionTime = 0;
+        if (clear) emitter.Clear();
+        return true;
+    }
+
     /// <summary>A finite effect whose last particle died.</summary>
     public static bool IsFinished(Particle2D emitter, Particle2DConfig? config) => config is { isLooop: false } && emitter.isOver;
 

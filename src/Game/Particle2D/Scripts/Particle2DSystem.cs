@@ -105,20 +105,12 @@ public class Particle2DSystem : Component
     public void Play() => m_Particle2D?.Play(float.NaN);
 
     /// <summary>Ends emission; with clear the particles go at once.</summary>
-    public void Stop(bool clear)
-    {
-        if (m_Particle2D is null) return;
-        m_Particle2D.emissionTime = 0;
-        if (clear) m_Particle2D.Clear();
-    }
+    public void Stop(bool clear) => Particle2DHosting.Halt(m_Particle2D, clear);
 
     /// <summary>Empties the effect and sets it up afresh from its settings.</summary>
     public void ResetParticle()
     {
-        if (m_Particle2D is null) return;
-        m_Particle2D.emissionTime = 0;
-        m_Particle2D.Clear();
-        Init();
+        if (Particle2DHosting.Halt(m_Particle2D, true)) Init();
     }
 
     protected override void LateUpdate()
