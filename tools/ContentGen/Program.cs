@@ -30,6 +30,7 @@ Tower.Build(o);
 Bridge.Build(o);
 Demo.Build(o);
 MapArt.Build(o);
+Story.Build(o);
 Ui.Build(o);
 ParticleArt.Build(o);
 Sounds.Build(o);

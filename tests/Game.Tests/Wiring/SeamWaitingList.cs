@@ -10,11 +10,7 @@ public static class SeamWaitingList
     {
         [typeof(IRuleInventorySlot)] = "Inventory bar and slots (PlaceKeysController)",
 
-        [typeof(IRuleCinematicPlayer)] = "Script playback and groups (LoadSceneAnimationController)",
         [typeof(IRuleScriptGroup)] = "Script playback and groups (ScriptController)",
-        [typeof(IKeypointSkipTarget)] = "Script playback and groups (LoadSceneAnimationController)",
-        [typeof(IRuleScriptBuilder)] = "Cinematic script builder (SetupLoadscreenSceneManager)",
-        [typeof(IStorySkipTarget)] = "Start screens (LoadScreenController)",
 
         [typeof(IRulePuzzlePicture)] = "Picture puzzle (PuzzleResiser)",
 
@@ -28,6 +24,7 @@ public static class SeamWaitingList
         [typeof(IRuleParallax)] = "Panorama and parallax (ParallaxScrollviewManager)",
         [typeof(IRuleZoomCanvas)] = "Scene zoom and pan (ZoomCanvas)",
         [typeof(IZoomInfoTarget)] = "Scene zoom and pan (ZoomInfoManager)",
+        [typeof(IZoomInfoSetup)] = "Scene zoom and pan (ZoomInfoManager)",
 
         [typeof(ILootboxReveal)] = "Stands and lootboxes (the end screen's lootbox reveal)",
         [typeof(IMainMenuPanels)] = "Main menu and settings (MainMenuObjectHolder)",

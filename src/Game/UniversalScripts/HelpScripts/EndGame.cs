@@ -38,7 +38,14 @@ public class EndGame : Component, IRuleLevelEnd
     {
         stop = true;
         HelpFunctions.LockScreen(true);
-        yield return new WaitForSeconds(3f);
+        // An opening script still playing is let finish first.
+        var script = GameButtonsPanel.Instance is { } panel && panel ? panel.prescriptPanel : null;
+        if (script && script!.activeInHierarchy)
+        {
+            while (script && script.activeInHierarchy) yield return null;
+            yield return new WaitForSeconds(1f);
+        }
+        else yield return new WaitForSeconds(3f);
         DialogTrue();
     }
 

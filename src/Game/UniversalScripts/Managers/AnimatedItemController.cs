@@ -214,6 +214,21 @@ public class AnimatedItemController : Component
         tryToIncreaseIndex++;
     }
 
+    /// <summary>A player's skip at a wait point: the wait ends now, whatever released it before.</summary>
+    public void SkipWait()
+    {
+        if (!waiting) return;
+        waiting = false;
+        notAffected = false;
+    }
+
+    /// <summary>
+    /// Whether the script can reach its end once started: it is not hidden, plays on start, and its keyframes
+    /// (or its frame list) do not loop. Objects that cannot end do not hold up the script they belong to.
+    /// </summary>
+    public bool CanEnd => !isHidden && playOnStart && gameObject.activeInHierarchy
+                          && (!isLooped || keypointsList.Count == 0 || (animationSpritesList.Count > 0 && !isLoopedAnimation));
+
     /// <summary>Release of the cinematic player: ends the present wait, or lets the next wait point pass.</summary>
     public void StopWaiting()
     {
