@@ -18,30 +18,41 @@ public static class ScriptFile
         {
             TavUtils.TavDebugError("In: " + path + " error: " + e.Message);
         }
+        return ReadUpToFault(text);
+    }
+
+    // Elements are built as the reader meets them, so every object closed before the fault is kept.
+    private static (XElement? root, List<XElement> objects) ReadUpToFault(string text)
+    {
         XElement? root = null;
-        var objects = new List<XElement>();
+        var started = new List<XElement>();
+        var closed = new HashSet<XElement>();
+        var open = new Stack<XElement>();
         try
         {
             using var reader = XmlReader.Create(new StringReader(text));
-            while (!reader.EOF)
+            while (reader.Read())
             {
-                if (reader.NodeType != XmlNodeType.Element) { reader.Read(); continue; }
-                if (reader.Name == "object")
+                if (reader.NodeType == XmlNodeType.EndElement)
                 {
-                    objects.Add((XElement)XNode.ReadFrom(reader));
+                    closed.Add(open.Pop());
                     continue;
                 }
-                if (root is null && reader.Name == "script")
+                if (reader.NodeType != XmlNodeType.Element) continue;
+                var e = new XElement(reader.Name);
+                if (reader.MoveToFirstAttribute())
                 {
-                    root = new XElement("script");
-                    if (reader.MoveToFirstAttribute())
-                        do root.SetAttributeValue(reader.Name, reader.Value); while (reader.MoveToNextAttribute());
+                    do e.SetAttributeValue(reader.Name, reader.Value); while (reader.MoveToNextAttribute());
                     reader.MoveToElement();
                 }
-                reader.Read();
+                if (open.Count > 0) open.Peek().Add(e);
+                if (root is null && e.Name == "script") root = e;
+                if (e.Name == "object") started.Add(e);
+                if (reader.IsEmptyElement) closed.Add(e);
+                else open.Push(e);
             }
         }
         catch (XmlException) { }
-        return (root, objects);
+        return (root, started.Where(closed.Contains).ToList());
     }
 }
