@@ -88,7 +88,11 @@ public class SceneFlowTests
     [Fact]
     public void WithoutTheFinalScriptFileADuePrescriptLoadsTheLocationDirectly()
     {
-        using var w = AtMenu(r => GardenWithScript(r, finalScript: false));
+        // The shipped content has a final script: this world holds only the game map.
+        var gamemap = File.ReadAllText(Path.Combine(ContentPaths.Find()!, "Images/Map/gamemap.xml"));
+        using var w = new AppWorld(sampleContent: false, resources: r => r.Add("Images/Map/gamemap",
+            gamemap.Replace("<location name=\"Garden\"", "<location name=\"Garden\" script=\"garden_intro\"")));
+        w.Load(1);
         w.Controller.MoveToLevel(2);
         Settle(w);
         Assert.Equal("Garden", Active);

@@ -135,6 +135,23 @@ public static class Kit
         }
     }
 
+    /// <summary>An empty red title ribbon from left to right, its upper edge at top (curving 30 up in the middle), 100 deep, forked tails.</summary>
+    public static void Ribbon(Ink k, float left, float right, float top)
+    {
+        float mid = (left + right) / 2, bottom = top + 100;
+        using var ribbon = P.Smooth(false, left, top, mid, top - 30, right, top);
+        ribbon.LineTo(right, bottom); ribbon.QuadTo(mid, bottom - 30, left, bottom); ribbon.Close();
+        using var tailL = P.Poly(left, top + 20, left - 80, top + 30, left - 50, top + 70, left - 80, top + 110, left, bottom);
+        using var tailR = P.Poly(right, top + 20, right + 80, top + 30, right + 50, top + 70, right + 80, top + 110, right, bottom);
+        k.Shape(tailL, new SKColor(160, 50, 50), 3f);
+        k.Shape(tailR, new SKColor(160, 50, 50), 3f);
+        k.Shape(ribbon, new SKColor(200, 70, 60), 3f);
+        using var trim = P.Smooth(false, left + 10, top + 16, mid, top - 14, right - 10, top + 16);
+        k.Stroke(trim, new SKColor(240, 200, 110), 3f);
+        using var trim2 = P.Smooth(false, left + 10, top + 86, mid, top + 56, right - 10, top + 86);
+        k.Stroke(trim2, new SKColor(240, 200, 110), 3f);
+    }
+
     /// <summary>Warm darkening toward the edges, pulling the eye into the scene.</summary>
     public static void Vignette(SKCanvas c, float w, float h, byte alpha = 90)
     {

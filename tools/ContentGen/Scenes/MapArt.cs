@@ -245,19 +245,7 @@ public static class MapArt
         for (int i = 0; i < 60; i++) k.Dot(r.Range(40, w - 40), r.Range(620, 700), r.Range(2.5f, 4.5f), petals[i % 3]);
         for (int i = 0; i < 16; i++) Kit.Glow(c, r.Range(60, w - 60), r.Range(480, 660), 10, new SKColor(255, 250, 170, 200));
         // empty ribbon for the title
-        using (var ribbon = P.Smooth(false, 300, 150, 640, 120, 980, 150))
-        {
-            ribbon.LineTo(980, 250); ribbon.QuadTo(640, 220, 300, 250); ribbon.Close();
-            using var tailL = P.Poly(300, 170, 220, 180, 250, 220, 220, 260, 300, 250);
-            using var tailR = P.Poly(980, 170, 1060, 180, 1030, 220, 1060, 260, 980, 250);
-            k.Shape(tailL, new SKColor(160, 50, 50), 3f);
-            k.Shape(tailR, new SKColor(160, 50, 50), 3f);
-            k.Shape(ribbon, new SKColor(200, 70, 60), 3f);
-            using var trim = P.Smooth(false, 310, 166, 640, 136, 970, 166);
-            k.Stroke(trim, new SKColor(240, 200, 110), 3f);
-            using var trim2 = P.Smooth(false, 310, 236, 640, 206, 970, 236);
-            k.Stroke(trim2, new SKColor(240, 200, 110), 3f);
-        }
+        Kit.Ribbon(k, 300, 980, 150);
         Frame(k, w, h);
         Kit.Vignette(c, w, h, 110);
         c.Dispose();

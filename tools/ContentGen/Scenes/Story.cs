@@ -89,24 +89,7 @@ public static class Story
         Pixels.Write(bmp, px);
     }
 
-    static SKBitmap Title()
-    {
-        const int w = 760, h = 200;
-        return Picture(w, h, 70, k =>
-        {
-            using var ribbon = P.Smooth(false, 90, 50, 380, 22, 670, 50);
-            ribbon.LineTo(670, 150); ribbon.QuadTo(380, 122, 90, 150); ribbon.Close();
-            using var tailL = P.Poly(90, 70, 12, 80, 40, 120, 12, 160, 90, 150);
-            using var tailR = P.Poly(670, 70, 748, 80, 720, 120, 748, 160, 670, 150);
-            k.Shape(tailL, new SKColor(160, 50, 50), 3f);
-            k.Shape(tailR, new SKColor(160, 50, 50), 3f);
-            k.Shape(ribbon, new SKColor(200, 70, 60), 3f);
-            using var trim = P.Smooth(false, 100, 66, 380, 38, 660, 66);
-            k.Stroke(trim, new SKColor(240, 200, 110), 3f);
-            using var trim2 = P.Smooth(false, 100, 136, 380, 108, 660, 136);
-            k.Stroke(trim2, new SKColor(240, 200, 110), 3f);
-        });
-    }
+    static SKBitmap Title() => Picture(760, 200, 70, k => Kit.Ribbon(k, 90, 670, 50));
 
     static void Heroine(Ink k)
     {

@@ -73,7 +73,7 @@ public class ScriptController : Component, IRuleScriptGroup
         {
             if (!image) yield break;
             image.color = image.color.WithAlpha(i == steps ? value : step * i);
-            if (i < steps) yield return new WaitForSeconds(GameSettings.animationTimePerFrame);
+            if (i < steps) yield return Wait.Seconds(GameSettings.animationTimePerFrame);
         }
     }
 
