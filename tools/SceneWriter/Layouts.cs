@@ -106,15 +106,39 @@ public static class Layouts
 
     private static (string, string?)[] Values(IEnumerable<XAttribute> attrs) => attrs.Select(a => (a.Name.LocalName, (string?)a.Value)).ToArray();
 
+    // The anchor box of a centre and size in picture pixels.
+    private static (string, (string, string?)[]) Anchors(LocationPlan p, float x, float y, float w, float h)
+    {
+        var x0 = (x - w / 2) / p.Width; var y0 = (y - h / 2) / p.Height;
+        var x1 = (x + w / 2) / p.Width; var y1 = (y + h / 2) / p.Height;
+        return ("rect", [("anchors", $"{F(x0)},{F(y0)},{F(x1)},{F(y1)}")]);
+    }
+
     /// <summary>An object made from a template: its anchor box in the picture and the values of its own.</summary>
     private static void Item(XmlText x, LocationPlan p, Placement o, string template, string component = "PickItem")
     {
-        var x0 = (o.X - o.W / 2) / p.Width; var y0 = (o.Y - o.H / 2) / p.Height;
-        var x1 = (o.X + o.W / 2) / p.Width; var y1 = (o.Y + o.H / 2) / p.Height;
-        var children = new List<(string, (string, string?)[])> { ("rect", [("anchors", $"{F(x0)},{F(y0)},{F(x1)},{F(y1)}")]) };
+        var children = new List<(string, (string, string?)[])> { Anchors(p, o.X, o.Y, o.W, o.H) };
         if (p.Items.TryGetValue(o.Name, out var own) && own.Count > 0) children.Add((component, Values(own)));
         x.OneLine("object", [("name", o.Name), ("template", template)], children);
     }
+
+    /// <summary>The props, then the key slots, drawn over the objects in that order.</summary>
+    private static void PropsAndSlots(XmlText x, LocationPlan p)
+    {
+        static string? Ids(IReadOnlyList<string> ids) => ids.Count == 0 ? null : string.Join(",", ids);
+        foreach (var o in p.Props)
+            x.OneLine("object", [("name", o.Name), ("template", "Prop")],
+                [Anchors(p, o.X, o.Y, o.W, o.H), ("Image", [("sprite", $"Images/{p.Folder}/{o.Picture}"), ("color", o.Alpha is null ? null : "#FFFFFF" + AlphaHex(p, o.Alpha))])]);
+        foreach (var s in p.Slots)
+            x.OneLine("object", [("name", s.Name), ("template", "KeySlot")],
+                [Anchors(p, s.X, s.Y, s.W, s.H), ("Image", [("sprite", $"Images/{p.Folder}/{s.Picture}")]),
+                 ("PlaceKeysController", [("waitID", Ids(s.Wait)), ("acceptID", Ids(s.Accept))])]);
+    }
+
+    private static string AlphaHex(LocationPlan p, string alpha)
+        => float.TryParse(alpha, NumberStyles.Float, CultureInfo.InvariantCulture, out var a) && a is >= 0 and <= 1
+            ? ((int)MathF.Round(a * 255)).ToString("X2", CultureInfo.InvariantCulture)
+            : throw new PlanException($"Images/{p.Folder}/{LocationPlan.PlanFile}: a prop's alpha '{alpha}' is not a number from 0 to 1");
 
     private static void Picture(XmlText x, LocationPlan p, string background, Action<XmlText> objects)
     {
@@ -154,6 +178,7 @@ public static class Layouts
         Picture(x, p, p.Background, x2 =>
         {
             foreach (var o in p.Objects) Item(x2, p, o, "Item");
+            PropsAndSlots(x2, p);
             x2.Nodes(p.Decoration);
         });
         x.Close("object").Close("object").Close("object");

@@ -12,6 +12,12 @@ public sealed record ObjectList(string Field, IReadOnlyList<string> Names);
 /// <summary>A group of objects of which one at most is found per play.</summary>
 public sealed record Group(string Name, IReadOnlyList<string> Members, bool SaveInactive);
 
+/// <summary>A picture on the location's picture that takes no taps (a state the rules show or hide); box in picture pixels, y up.</summary>
+public sealed record Prop(string Name, string Picture, float X, float Y, float W, float H, string? Alpha);
+
+/// <summary>A slot on the location's picture that takes inventory keys: the ids it waits for and those it lets in.</summary>
+public sealed record KeySlot(string Name, string Picture, float X, float Y, float W, float H, IReadOnlyList<string> Wait, IReadOnlyList<string> Accept);
+
 /// <summary>
 /// A location as its data describes it: the placements of Images/&lt;folder&gt;/objects.xml (written by the
 /// content generator) and how it is played, from location.xml beside it.
@@ -37,6 +43,10 @@ public sealed class LocationPlan
     public required IReadOnlyList<Group> Groups { get; init; }
     /// <summary>Objects the rules bring into play: findable, but in no list of their own.</summary>
     public required IReadOnlySet<string> ByRules { get; init; }
+    /// <summary>Pictures put over the objects, shown or hidden by the rules.</summary>
+    public IReadOnlyList<Prop> Props { get; init; } = [];
+    /// <summary>Slots for inventory keys, over the objects and props.</summary>
+    public IReadOnlyList<KeySlot> Slots { get; init; } = [];
     /// <summary>Scene text put into the picture after the objects (decorations the rules animate).</summary>
     public required IReadOnlyList<XNode> Decoration { get; init; }
 
@@ -100,6 +110,14 @@ public sealed class LocationPlan
         foreach (var g in groups) Check(g.Members, $"<group name=\"{g.Name}\">");
         var byRules = plan.Elements("byRules").SelectMany(e => Names(e.Value)).ToHashSet();
         Check(byRules, "<byRules>");
+        string Named(XElement e) => e.Attribute("name")?.Value is { Length: > 0 } n && !known.Contains(n)
+            ? n : throw new PlanException($"{planFile}: a <{e.Name}> needs a name of its own (not a placed object's)");
+        var props = plan.Elements("prop").Select(e => new Prop(Named(e), e.Attribute("picture")?.Value ?? Named(e),
+            Num(e, "x", planFile), Num(e, "y", planFile), Num(e, "w", planFile), Num(e, "h", planFile), e.Attribute("alpha")?.Value)).ToList();
+        var slots = plan.Elements("slot").Select(e => new KeySlot(Named(e),
+            e.Attribute("picture")?.Value ?? throw new PlanException($"{planFile}: <slot name=\"{Named(e)}\"> lacks 'picture'"),
+            Num(e, "x", planFile), Num(e, "y", planFile), Num(e, "w", planFile), Num(e, "h", planFile),
+            Names(e.Attribute("wait")?.Value ?? ""), Names(e.Attribute("accept")?.Value ?? ""))).ToList();
 
         return new LocationPlan
         {
@@ -116,6 +134,8 @@ public sealed class LocationPlan
             Lists = lists,
             Groups = groups,
             ByRules = byRules,
+            Props = props,
+            Slots = slots,
             Decoration = plan.Element("decoration")?.Nodes().ToList() ?? [],
         };
     }

@@ -101,4 +101,46 @@ public class SceneWriterTests
         Assert.NotNull(find.TextPanel);
         Assert.Equal(GameSettings.ItemType.passive, GameObject.Find("stone")!.GetComponent<PickItem>()!.type);
     }
+
+    [Fact]
+    public void PropsAndKeySlotsAreWrittenOverTheObjects()
+    {
+        var root = Folder("""
+            <location scene="Pond" mode="find">
+              <item name="cup" repoID="mugkey"/>
+              <list name="firstElements">cup stone</list>
+              <prop name="lamp" x="100" y="50" w="40" h="20" alpha="0"/>
+              <slot name="Hook" picture="cup" x="150" y="80" w="20" h="20" wait="mugkey" accept="mugkey, spoon"/>
+            </location>
+            """);
+        var text = Writer.Scenes(root).Single().text;
+        using var w = new AppCore.AppWorld(resources: s => s.Add("Scenes/Pond", text), locations: new[] { "Pond" });
+        w.Host.Runtime.Scenes.SetBuildList(new[] { new SceneEntry("Pond") });
+        w.Host.Runtime.Scenes.LoadNow(0);
+        var art = GameObject.Find("BackgroundArt")!.transform;
+        Assert.Equal(new[] { "cup", "stone", "lamp", "Hook" }, art.EnumerateChildren().Select(c => c.name));
+        Assert.Equal("mugkey", GameObject.Find("cup")!.GetComponent<PickItem>()!.repoID);
+        var lamp = GameObject.Find("lamp")!;
+        Assert.Equal((0.4f, 0.4f, 0.6f, 0.6f), (lamp.transform.anchorMin.X, lamp.transform.anchorMin.Y, lamp.transform.anchorMax.X, lamp.transform.anchorMax.Y));
+        Assert.Equal(0f, lamp.GetComponent<Image>()!.color.a);
+        Assert.False(lamp.GetComponent<Image>()!.raycastTarget);
+        Assert.Null(lamp.GetComponent<PickItem>());
+        var hook = GameObject.Find("Hook")!.GetComponent<PlaceKeysController>()!;
+        Assert.Equal(new[] { "mugkey" }, hook.waitID);
+        Assert.Equal(new[] { "mugkey", "spoon" }, hook.acceptID);
+        Assert.NotNull(hook.GetComponent<Button>());
+        Assert.Equal(new[] { "Hook" }, RepositoryCatcher.Instance!.slots.Select(s => s.name));
+    }
+
+    [Theory]
+    [InlineData("""<location scene="Pond"><slot name="cup" picture="cup" x="1" y="1" w="1" h="1"/></location>""", "name of its own")]
+    [InlineData("""<location scene="Pond"><slot name="Hook" x="1" y="1" w="1" h="1"/></location>""", "picture")]
+    [InlineData("""<location scene="Pond"><prop name="lamp" x="1" y="1" w="1"/></location>""", "'h'")]
+    [InlineData("""<location scene="Pond"><prop name="lamp" x="1" y="1" w="1" h="1" alpha="half"/></location>""", "half")]
+    public void PropsAndSlotsThatCannotBeWrittenNameTheirFile(string plan, string word)
+    {
+        var e = Assert.Throws<PlanException>(() => Writer.Scenes(Folder(plan)));
+        Assert.Contains("Images/garden", e.Message);
+        Assert.Contains(word, e.Message);
+    }
 }

@@ -8,7 +8,6 @@ public static class SeamWaitingList
 {
     public static readonly Dictionary<Type, string> Waiting = new()
     {
-        [typeof(IRuleInventorySlot)] = "Inventory bar and slots (PlaceKeysController)",
 
         [typeof(IRuleScriptGroup)] = "Script playback and groups (ScriptController)",
 

@@ -17,9 +17,19 @@ public sealed record Sprite(SKBitmap Bitmap, int OffsetX, int OffsetY)
     /// centres land on whole pixels).
     /// </summary>
     public static Sprite Render(int w, int h, ulong seed, Action<Ink> draw, float rotateDeg = 0, bool rim = true)
+        => Render(w, h, seed, draw, rotateDeg, rim, trim: true);
+
+    /// <summary>
+    /// The same drawing, rim and all, on its whole canvas: the design box with the margin on every side
+    /// (w + 2 x margin by h + 2 x margin), so data can place it by the design box alone.
+    /// </summary>
+    public static SKBitmap RenderBox(int w, int h, ulong seed, Action<Ink> draw, int margin = BaseMargin)
+        => Render(w, h, seed, draw, 0, true, trim: false, margin).Bitmap;
+
+    static Sprite Render(int w, int h, ulong seed, Action<Ink> draw, float rotateDeg, bool rim, bool trim, int margin = BaseMargin)
     {
         // rotated drawings need room for their corners
-        int Margin = BaseMargin + (rotateDeg != 0 ? Math.Max(w, h) / 2 : 0);
+        int Margin = margin + (rotateDeg != 0 ? Math.Max(w, h) / 2 : 0);
         int bw = w + 2 * Margin, bh = h + 2 * Margin;
         using var raw = Pixels.New(bw, bh);
         using (var c = new SKCanvas(raw))
@@ -47,6 +57,11 @@ public sealed record Sprite(SKBitmap Bitmap, int OffsetX, int OffsetY)
             c.DrawImage(img, 0, 0);
         }
 
+        if (!trim)
+        {
+            ClearFaint(full);
+            return new Sprite(full.Copy(), -Margin, -Margin);
+        }
         var b = Pixels.AlphaBounds(full, 2);
         if (b.IsEmpty) throw new InvalidOperationException("drawing produced no pixels");
         int l = Math.Max(0, b.Left - 1), t = Math.Max(0, b.Top - 1);

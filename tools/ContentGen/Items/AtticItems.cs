@@ -454,5 +454,6 @@ public static partial class Catalog
         });
 
         d["oldkey"] = new(108, 52, k => Key(k, new SKColor(150, 120, 90), ornate: true));
+        d["ironkey"] = new(108, 52, k => Key(k, new SKColor(128, 134, 146), ornate: false));
     }
 }

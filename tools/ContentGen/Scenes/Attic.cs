@@ -18,7 +18,7 @@ public static class Attic
         new("hourglass", "hourglass", 1226, 318),
         new("candle", "candle", 1334, 326),
         new("doll", "doll", 1444, 312),
-        new("key_1", "oldkey", 1240, 520, 8),
+        new("key_1", "ironkey", 1240, 520, 8),
         new("teapot", "teapot", 1394, 490),
         new("globe", "globe", 1480, 668),
         new("broom", "broom", 1096, 630, -12),
@@ -31,7 +31,8 @@ public static class Attic
         new("ring", "ring", 1110, 860),
         new("ball", "ball", 196, 900),
         new("skates", "skates", 360, 880),
-        new("key_2", "oldkey", 1250, 900, 24),
+        // The old key falls out of the trunk once the first key opens it.
+        new("key_2", "oldkey", 548, 890, 24),
     ];
 
     public static void Build(Out o)
@@ -41,6 +42,99 @@ public static class Attic
         var placed = Location.RenderObjects(o, "attic", Spots, contours: true);
         Location.WriteXml(o, "attic", "background", W, H, placed);
         Location.Preview("attic", bg, placed);
+        Inventory(o);
+    }
+
+    static readonly SKColor IronKey = new(128, 134, 146), OldKey = new(150, 120, 90), Brass = new(214, 168, 80);
+
+    // The keys' bar pictures, the locks they go into and what the locks open. Images/attic/location.xml places
+    // these by their design boxes: a lock 40 x 56 drawn with a 4 px margin, the open trunk and wardrobe with 24 px.
+    static void Inventory(Out o)
+    {
+        foreach (var (id, kind) in new[] { ("key_1", "ironkey"), ("key_2", "oldkey") })
+        {
+            var it = Items.Catalog.Get(kind);
+            var s = Sprite.Render(it.W, it.H, Location.Seed("Repository/" + id), it.Draw);
+            o.Png($"Images/Repository/{id}.png", s.Bitmap);
+            s.Bitmap.Dispose();
+        }
+        Box(o, "keyhole", 40, 56, k => Lock(k, null, false), 4);
+        Box(o, "key_1_in_lock", 40, 56, k => Lock(k, IronKey, false), 4);
+        Box(o, "key_2_in_lock", 40, 56, k => Lock(k, OldKey, true), 4);
+        Box(o, "trunk_open", 160, 112, TrunkOpen);
+        Box(o, "wardrobe_open", 232, 472, WardrobeOpen);
+    }
+
+    static void Box(Out o, string name, int w, int h, Action<Ink> draw, int margin = 24)
+    {
+        using var b = Sprite.RenderBox(w, h, Location.Seed("attic/" + name), draw, margin);
+        o.Png($"Images/attic/{name}.png", b);
+    }
+
+    // A brass lock plate with its keyhole, glowing softly to show a key goes here; with a key, its bow stands out above.
+    static void Lock(Ink k, SKColor? key, bool ornate)
+    {
+        if (key is null) Kit.Glow(k.C, 20, 38, 20, new SKColor(255, 226, 140, 120));
+        using var plate = P.RRect(10, 24, 20, 28, 5);
+        k.Shape(plate, Brass, 2f, 0.3f);
+        using var hole = P.Smooth(true, 20, 30, 23, 34, 21, 38, 22, 45, 18, 45, 19, 38, 17, 34);
+        k.Flat(hole, new SKColor(46, 32, 26));
+        if (key is not { } col) return;
+        using var shank = P.RRect(17, 14, 6, 24, 2);
+        k.Shape(shank, col, 1.6f, 0.3f);
+        var bow = P.Circle(20, 11, 9);
+        if (ornate)
+            foreach (var (x, y) in new[] { (20f, 2f), (11f, 13f), (29f, 13f) })
+                bow = P.Union(bow, P.Circle(x, y, 4.5f));
+        using (var eye = P.Circle(20, 11, 4)) bow = P.Diff(bow, eye);
+        k.Shape(bow, col, 1.8f, 0.3f);
+        bow.Dispose();
+        k.Shine(16, 7, 3, 2, 140);
+    }
+
+    // The trunk with its lid thrown back: the same box as the closed one, the lock plate still on the front.
+    static void TrunkOpen(Ink k)
+    {
+        var wood = new SKColor(150, 90, 50);
+        // The lid's inside, tilted back on the hinges at the rear edge of the opening.
+        using var lid = P.Poly(12, 44, 148, 44, 140, 4, 20, 4);
+        k.Shape(lid, Ink.Darker(wood, 0.25f));
+        using var lining = P.Poly(22, 38, 138, 38, 132, 12, 28, 12);
+        k.Flat(lining, new SKColor(150, 50, 46));
+        using var inside = P.Oval(80, 46, 70, 8);
+        k.Flat(inside, new SKColor(46, 30, 22));
+        using var body = P.RRect(8, 44, 144, 62, 6);
+        k.Shape(body, wood);
+        for (int i = 0; i < 3; i++) k.Line2(12, 62 + i * 14, 148, 62 + i * 14, Ink.Darker(wood, 0.3f), 1.2f);
+        foreach (float x in new[] { 32f, 128f })
+        {
+            using var band = P.Rect(x - 6, 44, 12, 62);
+            k.Shape(band, new SKColor(92, 90, 98));
+        }
+        using var plate = P.RRect(68, 36, 24, 28, 4);
+        k.Shape(plate, new SKColor(236, 184, 64));
+        using var hole = P.Smooth(true, 80, 44, 83, 48, 81, 52, 82, 58, 78, 58, 79, 52, 77, 48);
+        k.Flat(hole, new SKColor(46, 32, 26));
+    }
+
+    // The wardrobe's right door swung out on its hinge: the dark inside with a coat, and a small chest of gold.
+    static void WardrobeOpen(Ink k)
+    {
+        var wood = new SKColor(126, 78, 46);
+        using (var inside = P.Rect(8, 6, 138, 460))
+            k.Grad(inside, new SKPoint(0, 6), new SKPoint(0, 466), new SKColor(40, 26, 18), new SKColor(70, 46, 30));
+        k.Tube(12, 70, 142, 70, new SKColor(150, 150, 160), 5, false);
+        using (var coat = P.Smooth(true, 76, 78, 104, 96, 112, 250, 90, 262, 64, 262, 42, 250, 50, 96))
+            k.Shape(coat, new SKColor(90, 110, 150), 2.4f);
+        k.Line2(76, 70, 76, 80, new SKColor(150, 150, 160), 2f);
+        using (var shelf = P.Rect(8, 330, 138, 10)) k.Shape(shelf, Ink.Darker(wood, 0.2f), 2f);
+        Kit.Glow(k.C, 77, 300, 50, new SKColor(255, 220, 120, 140));
+        using (var chest = P.RRect(50, 290, 54, 40, 5)) k.Shape(chest, new SKColor(170, 100, 50), 2.2f);
+        for (int i = 0; i < 5; i++) k.Dot(58 + i * 9, 290 - (i % 2) * 4, 5, new SKColor(250, 204, 60));
+        using (var door = P.Poly(146, 2, 226, 26, 226, 446, 146, 470)) k.Shape(door, Ink.Lighter(wood, 0.06f), 2.6f);
+        using (var p1 = P.Poly(158, 30, 214, 46, 214, 196, 158, 200)) k.Stroke(p1, Ink.Darker(wood, 0.35f), 3f);
+        using (var p2 = P.Poly(158, 240, 214, 238, 214, 420, 158, 436)) k.Stroke(p2, Ink.Darker(wood, 0.35f), 3f);
+        k.Dot(160, 230, 6, new SKColor(220, 180, 90));
     }
 
     static SKBitmap Background()
