@@ -49,6 +49,23 @@ public class PlayThroughTests
         /// <summary>Drags the picture until the object is in the view above the panel, then taps an uncovered opaque spot of it.</summary>
         public void Tap(string step, GameObject item)
         {
+            Pan(step, item);
+            Host.Tap(FindWorld.OpaquePoint(item));
+            Host.StepSeconds(0.7f);
+        }
+
+        /// <summary>Drags a key from the inventory bar into a slot of the picture, the slot dragged into view first.</summary>
+        public void PlaceKey(string step, string key, string slot)
+        {
+            var target = GameObject.Find(slot)!;
+            Pan(step, target);
+            var item = RepositoryCatcher.Instance!.repoItems.First(i => i.name == key).GetComponent<TransformKeys>()!;
+            Host.Drag(HeadlessHost.ScreenPoint(item.gameObject), HeadlessHost.ScreenPoint(target), 15);
+            Step(step, () => item.currentState == TransformKeys.ItemState.inSlot);
+        }
+
+        private void Pan(string step, GameObject item)
+        {
             for (var tries = 0; tries < 3 && !InView(item); tries++)
             {
                 var from = View.center;
@@ -59,14 +76,12 @@ public class PlayThroughTests
                 Host.Step(2);
             }
             Check(step, InView(item), item.name + " cannot be dragged into view");
-            Host.Tap(FindWorld.OpaquePoint(item));
-            Host.StepSeconds(0.7f);
         }
 
         public string Counter => GUIPanelResizer.FindItemCountPanel()!.GetComponentInChildren<Text>(true)!.text;
 
-        /// <summary>Finds what the task list asks until the level ends.</summary>
-        public void FindEverything(string location)
+        /// <summary>Finds what the task list asks; then the level ends, unless something else is left to do.</summary>
+        public void FindEverything(string location, bool thenTheEnd = true)
         {
             for (var taps = 0; !Mode.isNullItems; taps++)
             {
@@ -80,8 +95,11 @@ public class PlayThroughTests
                 Tap(location + ": find " + item.name, item);
             }
             Check(location + ": the counter reads every asked object found", Counter == Mode.itemsToFind + "/" + Mode.itemsToFind, Counter);
-            Step(location + ": the end screen opens", () => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy, 8f);
+            if (thenTheEnd) TheEnd(location);
         }
+
+        public void TheEnd(string location)
+            => Step(location + ": the end screen opens", () => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy, 8f);
 
         public void Open(string location)
         {
@@ -116,10 +134,15 @@ public class PlayThroughTests
         asked = run.Mode.itemsToFind;
         var key2 = Run.Item("key_2");
         run.Tap("Attic: find the first key", Run.Item("key_1"));
-        run.Tap("Attic: open the trunk", Run.Item("trunk"));
+        run.Host.StepSeconds(1f);
+        run.PlaceKey("Attic: open the trunk with it", "key_1", "TrunkLock");
         run.Step("Attic: the old key is put into play", () => run.Mode.activeItems.Contains(key2) || run.Mode.selectedItems.Contains(key2));
         run.Host.StepSeconds(1f);
         run.Check("Attic: the old key is brought into view", !run.Mode.activeItems.Contains(key2) || Run.InView(key2));
-        run.FindEverything("Attic");
+        run.FindEverything("Attic", thenTheEnd: false);
+        run.Host.StepSeconds(1f);
+        run.Check("Attic: the end waits for the wardrobe's lock", EndScreenController.Instance is not { } e || !e || !e.gameObject.activeInHierarchy);
+        run.PlaceKey("Attic: open the wardrobe with the old key", "key_2", "WardrobeLock");
+        run.TheEnd("Attic");
     }
 }
