@@ -14,13 +14,12 @@ public class ModesPlayThroughTests
         return Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);
     }
 
+    public static readonly TheoryData<int, int> WindowSizes = new() { { 1280, 720 }, { 800, 600 }, { 600, 900 }, { 2400, 1000 } };
+
     private static bool EndScreenShown => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy;
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    [InlineData(600, 900)]
-    [InlineData(2400, 1000)]
+    [MemberData(nameof(WindowSizes))]
     public void EachHalfOfTheHarborIsItsOwnViewAboveThePanel(int width, int height)
     {
         using var w = new FindWorld(width: width, height: height);
@@ -52,10 +51,7 @@ public class ModesPlayThroughTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    [InlineData(600, 900)]
-    [InlineData(2400, 1000)]
+    [MemberData(nameof(WindowSizes))]
     public void TheHarborIsPlayedToItsEndScreen(int width, int height)
     {
         using var w = new FindWorld(width: width, height: height);
@@ -73,10 +69,7 @@ public class ModesPlayThroughTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    [InlineData(600, 900)]
-    [InlineData(2400, 1000)]
+    [MemberData(nameof(WindowSizes))]
     public void TheLibraryIsPlayedToItsEndScreen(int width, int height)
     {
         using var w = new FindWorld(width: width, height: height);
