@@ -9,8 +9,6 @@ public static class SeamWaitingList
     public static readonly Dictionary<Type, string> Waiting = new()
     {
 
-        [typeof(IRuleScriptGroup)] = "Script playback and groups (ScriptController)",
-
         [typeof(IRulePuzzlePicture)] = "Picture puzzle (PuzzleResiser)",
 
         [typeof(ILaunchPromoTarget)] = "Promotion dialogs (LaunchCrossPromoManager)",
