@@ -11,6 +11,7 @@ public static class Layouts
         ["find"] = p => FindFamily(p, "GameLogicFind", "FindController", "FindItem"),
         ["pair"] = p => FindFamily(p, "GameLogicFindPair", "PairController", "PairItem"),
         ["difference"] = Difference,
+        ["puzzle"] = PuzzleLayout.Write,
     };
 
     /// <summary>The modes a location may name.</summary>
@@ -96,7 +97,7 @@ public static class Layouts
         return list.Count == 0 ? null : string.Join(",", list.Select(n => "@" + n));
     }
 
-    private static XmlText Begin(LocationPlan p)
+    internal static XmlText Begin(LocationPlan p)
     {
         var x = new XmlText();
         x.Line("<?xml version=\"1.0\" encoding=\"utf-8\"?>");
@@ -104,7 +105,7 @@ public static class Layouts
         return x.Open("scene");
     }
 
-    private static (string, string?)[] Values(IEnumerable<XAttribute> attrs) => attrs.Select(a => (a.Name.LocalName, (string?)a.Value)).ToArray();
+    internal static (string, string?)[] Values(IEnumerable<XAttribute> attrs) => attrs.Select(a => (a.Name.LocalName, (string?)a.Value)).ToArray();
 
     // The anchor box of a centre and size in picture pixels.
     private static (string, (string, string?)[]) Anchors(LocationPlan p, float x, float y, float w, float h)

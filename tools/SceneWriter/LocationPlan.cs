@@ -49,6 +49,8 @@ public sealed class LocationPlan
     public IReadOnlyList<KeySlot> Slots { get; init; } = [];
     /// <summary>Scene text put into the picture after the objects (decorations the rules animate).</summary>
     public required IReadOnlyList<XNode> Decoration { get; init; }
+    /// <summary>The plan's own root element, for what only one mode's layout reads (a puzzle's pictures).</summary>
+    public XElement? Root { get; init; }
 
     /// <summary>The item name an object is listed under: its own unless the data gives another.</summary>
     public string ItemName(string obj)
@@ -137,6 +139,7 @@ public sealed class LocationPlan
             Props = props,
             Slots = slots,
             Decoration = plan.Element("decoration")?.Nodes().ToList() ?? [],
+            Root = plan,
         };
     }
 

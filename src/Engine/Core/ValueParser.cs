@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>Reads values written as text in scene files and persistent calls (invariant culture).</summary>
 public static class ValueParser
 {
-    /// <summary>The text as a value of the type (numbers, bools, enums, vectors, colours, gradients, resources by path, a material by its picture's path, lists); FormatException when it does not read.</summary>
+    /// <summary>The text as a value of the type (numbers, bools, enums, vectors, colours, gradients, resources by path, a material by its picture's path, lists, point lists as "x,y;x,y"); FormatException when it does not read.</summary>
     public static object? Parse(string text, Type type)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -45,6 +45,13 @@ public static class ValueParser
         if (t == typeof(List<Sprite>))
             return text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
                 .Select(s => Resources.Load<Sprite>(s) ?? throw new FormatException($"no picture at '{s}'")).ToList();
+        if (t == typeof(List<Texture2D>))
+            return text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+                .Select(s => Resources.Load<Texture2D>(s) ?? throw new FormatException($"no picture at '{s}'")).ToList();
+        // Points are "x,y" each, separated by ';'.
+        if (t == typeof(List<Vector2>))
+            return text.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+                .Select(s => { var f = Floats(s, 2); return new Vector2(f[0], f[1]); }).ToList();
         if (t == typeof(List<string>)) return text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToList();
         if (t == typeof(string[])) return text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         if (t == typeof(int[])) return text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, inv)).ToArray();

@@ -82,9 +82,10 @@ public class RaycastMask : Component, ICanvasRaycastFilter
         return (int)MathF.Floor(origin + low + (l - low) / middle * (texSize - low - high));
     }
 
-    /// <summary>Half the side of the pixel block tested around the point: smaller as the zoom grows.</summary>
+    /// <summary>Half the side of the pixel block tested around the point: 1 in a puzzle, elsewhere smaller as the zoom grows.</summary>
     public static float BlockHalfSize()
     {
+        if (ModeInPlay.Is(GameModeKind.Puzzle)) return 1f;
         var dpi = GUIParameters.Instance is { } g && g ? g.dpi : Screen.dpi;
         var scale = LevelScaleFactor();
         return dpi / (5f * scale);

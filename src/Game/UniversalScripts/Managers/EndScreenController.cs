@@ -337,6 +337,8 @@ public partial class EndScreenController : Component, IEndScreenTarget
     {
         var find = ModeInPlay.FindFamily;
         if (find) return (find!.itemsToFind, Math.Max(find.timeSpend, 5f), true);
+        var puzzle = ModeInPlay.As<GameLogicPuzzle>();
+        if (puzzle) return (0, Math.Max(puzzle!.timeSpend, 5f), false);
         return (0, 0f, false);
     }
 

@@ -165,8 +165,8 @@ public class GUIPanelResizer : Component
         if (ScopeButton && ScopeButton!.activeSelf)
             scopeButtonSize = SizeButton(ScopeButton, scopeSizeMultiplier, ref scopeAnchoredPosition, ref scopeStartSize);
 
-        // Pairs count two objects per find: the counter would mislead there.
-        if (ItemCountPanel && ItemCountPanel!.activeSelf && ModeInPlay.Is(GameModeKind.FindPair)) ItemCountPanel.SetActive(false);
+        // Pairs count two objects per find and a puzzle has none: the counter would mislead there.
+        if (ItemCountPanel && ItemCountPanel!.activeSelf && (ModeInPlay.Is(GameModeKind.FindPair) || ModeInPlay.Is(GameModeKind.Puzzle))) ItemCountPanel.SetActive(false);
         else if (ItemCountPanel && ItemCountPanel!.activeSelf)
             counterSize = SizeButton(ItemCountPanel, counterSizeMultiplier, ref counterAnchoredPosition, ref counterStartSize);
 
