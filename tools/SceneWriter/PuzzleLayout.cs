@@ -67,23 +67,24 @@ public static class PuzzleLayout
         x.Leaf("CanvasScaler", ("uiScaleMode", "ScaleWithScreenSize"), ("referenceResolution", $"{Layouts.F(p.Width)},{Layouts.F(p.Height)}"), ("matchWidthOrHeight", "1"));
         x.Open("object", ("name", "LevelPanel"));
         x.Leaf("rect", ("stretch", "true"));
+        // The board holds the frame, when there is one, around the puzzle area.
+        var frame = root.Element("frame");
+        var margin = 0f;
+        if (frame is not null && !(float.TryParse(frame.Attribute("margin")?.Value ?? "0", NumberStyles.Float, CultureInfo.InvariantCulture, out margin) && margin >= 0))
+            throw new PlanException($"{file}: <frame> margin is not a number of units");
+        float bw = size.w + 2 * margin, bh = size.h + 2 * margin;
         x.Open("object", ("name", "BackgroundArt"));
-        x.Leaf("rect", ("size", $"{Layouts.F(size.w)},{Layouts.F(size.h)}"));
+        x.Leaf("rect", ("size", $"{Layouts.F(bw)},{Layouts.F(bh)}"));
         x.Leaf("PuzzleResiser");
-        if (root.Element("frame") is { } frame)
+        if (frame is not null)
         {
             var picture = frame.Attribute("picture")?.Value ?? throw new PlanException($"{file}: <frame> lacks 'picture'");
-            var margin = float.TryParse(frame.Attribute("margin")?.Value ?? "0", NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m >= 0
-                ? m : throw new PlanException($"{file}: <frame> margin is not a number of units");
-            float mx = m / size.w, my = m / size.h;
             x.OneLine("object", [("name", "Frame")],
-            [
-                ("rect", [("anchors", $"{Layouts.F(-mx)},{Layouts.F(-my)},{Layouts.F(1 + mx)},{Layouts.F(1 + my)}"), ("size", "0,0")]),
-                ("Image", [("sprite", $"Images/{p.Folder}/{picture}"), ("raycastTarget", "false")]),
-            ]);
+                [("rect", [("stretch", "true")]), ("Image", [("sprite", $"Images/{p.Folder}/{picture}"), ("raycastTarget", "false")])]);
         }
         x.Open("object", ("name", "Items"), ("tag", "Items"));
-        x.Leaf("rect", ("stretch", "true"));
+        float mx = margin / bw, my = margin / bh;
+        x.Leaf("rect", margin > 0 ? ("anchors", $"{Layouts.F(mx)},{Layouts.F(my)},{Layouts.F(1 - mx)},{Layouts.F(1 - my)}") : ("stretch", "true"), ("size", margin > 0 ? "0,0" : null));
         foreach (var n in names)
             x.OneLine("object", [("name", n)], [("rect", [("stretch", "true")]), ("Image", [("raycastTarget", "false")])]);
         x.Close("object").Close("object").Close("object").Close("object");

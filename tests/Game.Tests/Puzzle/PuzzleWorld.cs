@@ -93,52 +93,16 @@ public sealed class PuzzleWorld : IDisposable
         Host.StepSeconds(1.6f);
     }
 
-    public GameLogicPuzzle Mode => GameLogicPuzzle.Instance!;
-    public List<PuzzlePick> Pieces => Mode.Pieces().ToList();
-    public PuzzlePick Piece(int n) => Pieces.Single(p => p.name == n.ToString());
+    private PuzzleView View => new(Host);
+    public GameLogicPuzzle Mode => View.Mode;
+    public List<PuzzlePick> Pieces => View.Pieces;
+    public PuzzlePick Piece(int n) => View.Piece(n);
+    public PuzzlePick OwnerOfPlace(PuzzlePick at) => View.OwnerOfPlace(at);
+    public static Vector2 At(PuzzlePick p) => PuzzleView.At(p);
+    public void DragOnto(PuzzlePick from, Vector2 to) => View.DragOnto(from, to);
+    public int SolveBySwaps(int limit = 100) => View.SolveBySwaps(limit);
+    public int SolveByTaps(int limit = 200) => View.SolveByTaps(limit);
     public IEnumerable<string> Errors => App.LogLines(LogType.Error);
-
-    /// <summary>The piece whose home is the given piece's current place.</summary>
-    public PuzzlePick OwnerOfPlace(PuzzlePick at) => Pieces.Single(p => Vector2.Distance(p.startPosition, at.Position) < 4f);
-
-    /// <summary>Where a piece is on screen.</summary>
-    public static Vector2 At(PuzzlePick p) => HeadlessHost.ScreenPoint(p.gameObject);
-
-    /// <summary>Drags one piece onto another with the pointer, then waits for both moves to end.</summary>
-    public void DragOnto(PuzzlePick from, Vector2 to)
-    {
-        Host.Drag(At(from), to, 6);
-        Host.StepUntil(() => Pieces.All(p => p.MoveTarget is null), 200);
-    }
-
-    /// <summary>Swaps pieces home with the pointer until the puzzle is solved; returns the drags it took.</summary>
-    public int SolveBySwaps(int limit = 100)
-    {
-        var drags = 0;
-        while (!Mode.endGame && drags < limit)
-        {
-            var wrong = Pieces.First(p => !p.IsHome());
-            // Put the piece that belongs at this place onto it.
-            var owner = OwnerOfPlace(wrong);
-            DragOnto(owner, At(wrong));
-            drags++;
-        }
-        return drags;
-    }
-
-    /// <summary>Taps every turned piece until it is upright; returns the taps it took.</summary>
-    public int SolveByTaps(int limit = 200)
-    {
-        var taps = 0;
-        while (!Mode.endGame && taps < limit)
-        {
-            var wrong = Pieces.First(p => !p.IsHome());
-            Host.Tap(At(wrong));
-            Host.StepUntil(() => !wrong.pushButton, 100);
-            taps++;
-        }
-        return taps;
-    }
 
     public void Dispose() => App.Dispose();
 }
@@ -148,4 +112,52 @@ public sealed class VectorNear(float tolerance) : IEqualityComparer<Vector2>
 {
     public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
     public int GetHashCode(Vector2 v) => 0;
+}
+
+/// <summary>The puzzle in play, seen and played with the pointer as a player would.</summary>
+public sealed class PuzzleView(HeadlessHost host)
+{
+    public GameLogicPuzzle Mode => GameLogicPuzzle.Instance!;
+    public List<PuzzlePick> Pieces => Mode.Pieces().ToList();
+    public PuzzlePick Piece(int n) => Pieces.Single(p => p.name == n.ToString());
+
+    /// <summary>The piece whose home is the given piece's current place.</summary>
+    public PuzzlePick OwnerOfPlace(PuzzlePick at) => Pieces.Single(p => Vector2.Distance(p.startPosition, at.Position) < 4f);
+
+    /// <summary>Where a piece is on screen.</summary>
+    public static Vector2 At(PuzzlePick p) => HeadlessHost.ScreenPoint(p.gameObject);
+
+    /// <summary>Drags a piece to a screen point with the pointer, then waits for every move to end.</summary>
+    public void DragOnto(PuzzlePick from, Vector2 to)
+    {
+        host.Drag(At(from), to, 6);
+        host.StepUntil(() => Pieces.All(p => p.MoveTarget is null), 200);
+    }
+
+    /// <summary>Drags the piece that belongs at each wrong place onto it until the puzzle is solved; returns the drags it took.</summary>
+    public int SolveBySwaps(int limit = 100)
+    {
+        var drags = 0;
+        while (!Mode.endGame && drags < limit)
+        {
+            var wrong = Pieces.First(p => !p.IsHome());
+            DragOnto(OwnerOfPlace(wrong), At(wrong));
+            drags++;
+        }
+        return drags;
+    }
+
+    /// <summary>Taps turned pieces until every one is upright; returns the taps it took.</summary>
+    public int SolveByTaps(int limit = 200)
+    {
+        var taps = 0;
+        while (!Mode.endGame && taps < limit)
+        {
+            var wrong = Pieces.First(p => !p.IsHome());
+            host.Tap(At(wrong));
+            host.StepUntil(() => !wrong.pushButton, 100);
+            taps++;
+        }
+        return taps;
+    }
 }

@@ -9,7 +9,6 @@ public static class SeamWaitingList
     public static readonly Dictionary<Type, string> Waiting = new()
     {
 
-        [typeof(IRulePuzzlePicture)] = "Picture puzzle (PuzzleResiser)",
 
         [typeof(ILaunchPromoTarget)] = "Promotion dialogs (LaunchCrossPromoManager)",
         [typeof(ILastDialogTarget)] = "Promotion dialogs (HintBonusPanelManager)",

@@ -1,0 +1,48 @@
+using Engine;
+using Game.Tests.AppCore;
+
+namespace Game.Tests.Puzzle;
+
+/// <summary>The shipped Tower played through the real scene, panel, rules and end screen.</summary>
+public class TowerPlayTests
+{
+    private static bool EndScreenShown => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy;
+
+    private static void Step(string name, bool ok, HeadlessHost host)
+    {
+        if (!ok) throw new Xunit.Sdk.XunitException($"step '{name}' failed on frame {host.Runtime.FrameCount}");
+    }
+
+    [Fact]
+    public void TheTowerPlaysItsSwapPuzzleThenOnReplayItsRotatePuzzleToTheEnd()
+    {
+        using var w = new AppWorld(createController: false);
+        Boot.Configure(w.Host.Runtime);
+        var tower = w.Host.Runtime.Scenes.IndexOf("Tower");
+        w.Host.Runtime.Scenes.LoadNow(tower);
+        w.Host.Step(3);
+        w.Host.StepSeconds(1.6f);
+
+        var first = new PuzzleView(w.Host);
+        Step("first pass is the swapped valley", first.Mode.isSwapable && first.Mode.currentfonTexture!.name == "puzzle_1", w.Host);
+        Step("15 pieces at 16:9", first.Pieces.Count == 15, w.Host);
+        Step("solved by dragging", first.SolveBySwaps() <= 15 && first.Mode.endGame, w.Host);
+        Step("end screen opens", w.Host.StepUntil(() => EndScreenShown, 400), w.Host);
+        w.Host.StepSeconds(4f);
+        Step("the pass is recorded", PlayerPrefs.GetInt("FindGameTower") == 1, w.Host);
+        Step("the stars are given", HelpFunctions.GetStarsForLevel(tower) >= 1, w.Host);
+        Step("the stand limit was beaten", PlayerPrefs.GetInt("FindInTime" + tower + "200") == 1, w.Host);
+
+        w.Host.Tap(GameObject.Find("EndScreen/Panel/Replay")!);
+        Step("the tower loads again", w.Host.StepUntil(() => GameLogicPuzzle.Instance is { } m && m && !m.endGame && m.Pieces().Any(), 400), w.Host);
+        w.Host.Step(3);
+        w.Host.StepSeconds(1.6f);
+        var second = new PuzzleView(w.Host);
+        Step("second pass turns the harbour", !second.Mode.isSwapable && second.Mode.currentfonTexture!.name == "puzzle_2", w.Host);
+        Step("solved by tapping", second.SolveByTaps() <= 45 && second.Mode.endGame, w.Host);
+        Step("end screen opens again", w.Host.StepUntil(() => EndScreenShown, 400), w.Host);
+        w.Host.StepSeconds(4f);
+        Step("the second pass is recorded", PlayerPrefs.GetInt("FindGameTower") == 2, w.Host);
+        Assert.DoesNotContain(w.LogLines(LogType.Error), l => l.StartsWith("GameLogicPuzzle") || l.StartsWith("PuzzleResiser"));
+    }
+}
