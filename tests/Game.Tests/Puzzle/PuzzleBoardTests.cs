@@ -49,7 +49,8 @@ public class PuzzleBoardTests
             Assert.True(Inside(back, r, 1f));
             Assert.Equal(cell * p.transform.localScale.X, r.width, 0);
         }
-        Assert.Equal(w.Pieces.Count, w.SolveBySwaps() > 0 ? w.Mode.puzzlesRot.Sum() : -1);
+        w.SolveBySwaps();
+        Assert.True(w.Mode.endGame);
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public class PuzzleSwapTests
         using var w = Swap();
         var pieces = w.Pieces;
         var places = pieces.Select(p => p.Position).ToList();
-        var (a, b, c) = (pieces[0], pieces[1], pieces[2]);
+        var (b, c) = (pieces[1], pieces[2]);
         var fromC = c.Position;
         // b is sent somewhere and is still on its way when c is dropped on it.
         b.MoveToPosition(new Vector3(places[7], 0));
@@ -122,7 +122,6 @@ public class PuzzleSwapTests
         w.Host.StepUntil(() => w.Pieces.All(p => p.MoveTarget is null), 100);
         Assert.Equal(fromC, c.Position, new VectorNear(0.01f));
         Assert.Contains(places, p => Vector2.Distance(p, b.Position) < 0.01f);
-        _ = a;
     }
 
     [Fact]

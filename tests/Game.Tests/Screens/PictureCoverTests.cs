@@ -9,7 +9,7 @@ public class PictureCoverTests
     [Theory]
     [InlineData("PreMenu", "Background")]
     [InlineData("LoadScreen", "LoadscreenArt")]
-    [InlineData("Tower", "BackgroundArt")]
+    [InlineData("Tower", "Room")]
     public void TheScreenPictureCoversEveryWindowAtItsOwnProportions(string scene, string art)
     {
         using var w = new AppWorld();

@@ -58,6 +58,7 @@ public partial class GameLogicPuzzle : Component, IGameModeFlags
     public string[] puzzleKinds = Array.Empty<string>();
 
     private bool countdownOver;
+    private int clockShown = -1;
 
     private static string SceneName => SceneManager.GetActiveScene().name;
     private static int SceneIndex => SceneManager.GetActiveScene().buildIndex;
@@ -247,7 +248,7 @@ public partial class GameLogicPuzzle : Component, IGameModeFlags
 
     private static IEnumerator EndLater(EndGame end)
     {
-        yield return new WaitForSeconds(2f);
+        yield return Wait.Seconds(2f);
         if (end) end.DialogTrue();
     }
 
@@ -292,9 +293,13 @@ public partial class GameLogicPuzzle : Component, IGameModeFlags
         ShowClock();
     }
 
+    // The text changes once a second; it is written only then.
     private void ShowClock()
     {
-        if (timer) timer!.text = GameLogicFind.FormatClock(min, sec);
+        var shown = min * 60 + (int)MathF.Round(sec, MidpointRounding.AwayFromZero);
+        if (shown == clockShown || !timer) return;
+        clockShown = shown;
+        timer!.text = GameLogicFind.FormatClock(min, sec);
     }
 
     private void HandOutTimeRewards()

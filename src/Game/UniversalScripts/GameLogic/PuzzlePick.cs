@@ -48,7 +48,7 @@ public class PuzzlePick : Component, IPointerDownHandler, IPointerUpHandler, IPo
     private IEnumerator ArmLater()
     {
         isTargetable = false;
-        yield return new WaitForSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         isTargetable = true;
     }
 
@@ -261,7 +261,8 @@ public class PuzzlePick : Component, IPointerDownHandler, IPointerUpHandler, IPo
                 angle = transform.localEulerAngles.Z;
                 // A full turn wraps to 0: the piece is upright again.
                 if (angle < s) break;
-                yield return new WaitForSeconds(Time.deltaTime / 10f);
+                // A tenth of a frame: the turn goes on next frame.
+                yield return null;
             }
         }
         else SetAngle(s + step);
