@@ -8,8 +8,6 @@ public static class SeamWaitingList
 {
     public static readonly Dictionary<Type, string> Waiting = new()
     {
-
-
         [typeof(ILaunchPromoTarget)] = "Promotion dialogs (LaunchCrossPromoManager)",
         [typeof(ILastDialogTarget)] = "Promotion dialogs (HintBonusPanelManager)",
         [typeof(ICrossPromoCloseTarget)] = "Promotion gallery and store links (NewCrossPromoManager)",
