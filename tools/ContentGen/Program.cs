@@ -33,6 +33,7 @@ MapArt.Build(o);
 Story.Build(o);
 Ui.Build(o);
 ParticleArt.Build(o);
+Promo.Build(o);
 Sounds.Build(o);
 Fonts(o);
 

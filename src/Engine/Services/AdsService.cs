@@ -74,7 +74,7 @@ public sealed class ConsentService
     public ConsentStatus Status { get; private set; }
 
     /// <summary>Whether the user is where consent is required (a debug geography in the request overrides it).</summary>
-    public bool InRegulatedRegion { get; set; } = true;
+    public bool InRegulatedRegion { get; set; }
 
     /// <summary>Game seconds every answer takes.</summary>
     public float AnswerDelaySeconds { get; set; }

@@ -89,6 +89,8 @@ public sealed class AppWorld : IDisposable
         Host.Dispose();
         CrashReporter.Current = new CrashReporter(Path.Combine(Folder, "after"));
         RemoteConfigService.Current = null;
+        AdsSdk.Current = null;
+        NotificationService.Current = null;
         InstalledApps.Clear();
         ReviewService.Reset();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -9,10 +9,9 @@ public static class SeamWaitingList
     public static readonly Dictionary<Type, string> Waiting = new()
     {
         [typeof(ILaunchPromoTarget)] = "Promotion dialogs (LaunchCrossPromoManager)",
-        [typeof(ILastDialogTarget)] = "Promotion dialogs (HintBonusPanelManager)",
-        [typeof(ICrossPromoCloseTarget)] = "Promotion gallery and store links (NewCrossPromoManager)",
 
         [typeof(IRuleLevelPanel)] = "Hint button and hint engine (GameButtonsPanel)",
+        [typeof(IGalleryLevelPanel)] = "Level menu, drawer and skip (GameButtonsPanel: extra hint and drawer closed for the gallery)",
 
         [typeof(IRulePanorama)] = "Panorama and parallax (PanoramaScrollingManager)",
         [typeof(IRuleParallax)] = "Panorama and parallax (ParallaxScrollviewManager)",

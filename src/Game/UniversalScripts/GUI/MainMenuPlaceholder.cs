@@ -4,20 +4,26 @@ using Engine;
 namespace Game;
 
 /// <summary>A plain map until the real one exists: one button per location, a play button and an exit confirmation.</summary>
-public class MainMenuPlaceholder : Component, IMainMenuHolderTarget, IActivityIndicatorOwner
+public class MainMenuPlaceholder : Component, IMainMenuHolderTarget, IActivityIndicatorOwner, IPrivacyOptionsHolder
 {
     public GameObject? confirmExitPanel;
     /// <summary>Shown while the next scene loads.</summary>
     public GameObject? activityIndicator;
+    public GameObject? privacyButtonObject;
     public RectTransform? levelButtons;
     public GameObject? levelButtonTemplate;
 
     /// <summary>The exit confirmation opened by Escape.</summary>
     public GameObject? ConfirmExitPanel => confirmExitPanel;
 
+    /// <summary>The privacy-options button, shown while the consent service requires it.</summary>
+    public GameObject? privacyButton => privacyButtonObject;
+
     protected override void Start()
     {
         var app = AppController.Instance;
+        var ads = app ? app!.ADsManager : null;
+        if (ads) ads!.UpdatePrivacyButton(privacyButtonObject);
         if (!app || levelButtons is null || !levelButtonTemplate) return;
         var names = app!.GetEachLocationsName();
         for (var i = 0; i < names.Count; i++)

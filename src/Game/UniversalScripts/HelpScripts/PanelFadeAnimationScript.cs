@@ -15,6 +15,9 @@ public class PanelFadeAnimationScript : Component
     public List<float> textAlphaValue = new();
     public float canvasGroupAlphaValue;
 
+    // The same alphas by graphic: pictures made or moved after the record keep their own.
+    private readonly Dictionary<Graphic, float> startAlpha = new();
+
     private const float StartScale = 0.3f;
 
     protected override void Awake()
@@ -58,14 +61,23 @@ public class PanelFadeAnimationScript : Component
     {
         imagesAlphaValue.Clear();
         textAlphaValue.Clear();
+        startAlpha.Clear();
         var group = GetComponent<CanvasGroup>();
         if (group is not null)
         {
             canvasGroupAlphaValue = group.alpha;
             return;
         }
-        foreach (var i in GetComponentsInChildren<Image>(true)) imagesAlphaValue.Add(i.color.a);
-        foreach (var t in GetComponentsInChildren<Text>(true)) textAlphaValue.Add(t.color.a);
+        foreach (var i in GetComponentsInChildren<Image>(true))
+        {
+            imagesAlphaValue.Add(i.color.a);
+            startAlpha[i] = i.color.a;
+        }
+        foreach (var t in GetComponentsInChildren<Text>(true))
+        {
+            textAlphaValue.Add(t.color.a);
+            startAlpha[t] = t.color.a;
+        }
     }
 
     /// <summary>Puts the recorded alphas back.</summary>
@@ -77,10 +89,10 @@ public class PanelFadeAnimationScript : Component
             group.alpha = canvasGroupAlphaValue;
             return;
         }
-        var images = GetComponentsInChildren<Image>(true);
-        for (var i = 0; i < images.Length && i < imagesAlphaValue.Count; i++) SetAlpha(images[i], imagesAlphaValue[i]);
-        var texts = GetComponentsInChildren<Text>(true);
-        for (var i = 0; i < texts.Length && i < textAlphaValue.Count; i++) SetAlpha(texts[i], textAlphaValue[i]);
+        foreach (var i in GetComponentsInChildren<Image>(true))
+            if (startAlpha.TryGetValue(i, out var a)) SetAlpha(i, a);
+        foreach (var t in GetComponentsInChildren<Text>(true))
+            if (startAlpha.TryGetValue(t, out var a)) SetAlpha(t, a);
     }
 
     private static void SetAlpha(Graphic g, float a)
@@ -106,6 +118,9 @@ public class PanelFadeAnimationScript : Component
     private IEnumerator HideRoutine()
     {
         hidePanel = false;
+        // Pictures made while the dialog was open come back at the alpha they had when it closed.
+        foreach (var g in GetComponentsInChildren<Graphic>(true))
+            if (g is Image or Text) startAlpha.TryAdd(g, g.color.a);
         var group = GetComponent<CanvasGroup>();
         if (group is not null)
         {

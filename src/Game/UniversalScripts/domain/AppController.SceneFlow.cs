@@ -53,6 +53,7 @@ public partial class AppController
         var app = go.GetComponent<AppController>()!;
         app.dialogTemplate = go.transform.Find("DialogTemplate")?.gameObject;
         app.popupBubbleTemplate = go.transform.Find("BubbleTemplate")?.gameObject;
+        app.hintBonusPanelTemplate = go.transform.Find("LastDialogTemplate")?.gameObject;
     }
 
     /// <summary>Asks for a change to a scene index (with a route, a location name names the target instead); ignored while a change runs.</summary>

@@ -85,6 +85,7 @@ public partial class AppController : Component
         go.AddComponent<TAGsManager>();
         AddAudio(go);
         go.AddComponent<ADsManager>();
+        go.AddComponent<NotificationManager>();
         go.AddComponent<AnalyticsManager>();
         AddDialogParts(go);
         go.AddComponent<GamePlayManager>();
