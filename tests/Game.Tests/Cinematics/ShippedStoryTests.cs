@@ -128,8 +128,11 @@ public class ShippedStoryTests
             w.Host.Step(2);
             s.Check("the final script is built", Built.SequenceEqual(new[] { "sunrise", "heroine", "final_1", "final_2" }));
             s.Check("the final script is marked", PlayerPrefs.GetInt("finalScriptShown") == 1);
-            s.Until("it ends on the map", () => Active == "MainMenu", 45 * 13);
+            s.Until("at its end the last promotion dialog opens", () => GameObject.Find("LastDialog") is { activeInHierarchy: true }, 45 * 13);
             s.Check("the last promotion moment has passed", PlayerPrefs.GetInt("isLastDialogShown") == 1);
+            w.Host.StepSeconds(0.6f);
+            w.Host.PressKey(KeyCode.Escape);
+            s.Until("closing it ends on the map", () => Active == "MainMenu", 45 * 3);
         }
         finally { w.Dispose(); }
     }

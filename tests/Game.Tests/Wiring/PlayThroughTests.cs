@@ -98,6 +98,18 @@ public class PlayThroughTests
             if (thenTheEnd) TheEnd(location);
         }
 
+        /// <summary>Finds other listed objects until the task list asks for this one (the list shows only a few at a time).</summary>
+        public void FindUntilAsked(string location, GameObject wanted)
+        {
+            for (var taps = 0; !Mode.activeItems.Contains(wanted); taps++)
+            {
+                Check(location + ": " + wanted.name + " is asked", taps < 20 && !Mode.isNullItems, Counter);
+                var other = Mode.activeItems.FirstOrDefault(o => o && o != wanted && o.activeInHierarchy && o.GetComponent<PickItem>()!.type == GameSettings.ItemType.active);
+                if (other is null) Host.StepSeconds(0.5f);
+                else Tap(location + ": find " + other.name, other);
+            }
+        }
+
         public void TheEnd(string location)
             => Step(location + ": the end screen opens", () => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy, 8f);
 
@@ -133,6 +145,7 @@ public class PlayThroughTests
         run.Open("Attic");
         asked = run.Mode.itemsToFind;
         var key2 = Run.Item("key_2");
+        run.FindUntilAsked("Attic", Run.Item("key_1"));
         run.Tap("Attic: find the first key", Run.Item("key_1"));
         run.Host.StepSeconds(1f);
         run.PlaceKey("Attic: open the trunk with it", "key_1", "TrunkLock");
