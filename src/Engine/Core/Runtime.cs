@@ -314,6 +314,50 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    private readonly HashSet<Texture2D> livePictures = new();
+
+    /// <summary>
+    /// Raised when a scene was left, before the next one is built, with the pictures the objects still alive show:
+    /// the host frees its copies of the others.
+    /// </summary>
+    public event Action<IReadOnlySet<Texture2D>>? PicturesReleased;
+
+    /// <summary>Pictures shown by any live object, hidden ones included, into the set.</summary>
+    public void CollectPictures(HashSet<Texture2D> into)
+    {
+        foreach (var r in roots) CollectPictures(r, into);
+    }
+
+    private static void CollectPictures(GameObject go, HashSet<Texture2D> into)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var c in go.Components)
+        {
+            switch (c)
+            {
+                case Image img:
+                    if (img.sprite is { } s) into.Add(s.texture);
+                    if (img.overrideSprite is { } o) into.Add(o.texture);
+                    break;
+                case RawImage raw when raw.texture is { } t: into.Add(t); break;
+                case MeshGraphic mesh when mesh.texture is { } t: into.Add(t); break;
+                case MeshRenderer mr when mr.drawnTexture is { } t: into.Add(t); break;
+            }
+        }
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectPictures(children[i].gameObject, into);
+    }
+
+    /// <summary>A scene was left: decoded pixels and the host's copies of pictures no live object shows are freed.</summary>
+    internal void ReleaseLeftPictures()
+    {
+        livePictures.Clear();
+        CollectPictures(livePictures);
+        var freed = ResourcesStore.ReleasePicturesExcept(livePictures);
+        if (freed > 0) Log.Info($"Left scene's pictures released: {freed / (1024 * 1024.0):0.0} MB of decoded pixels");
+        PicturesReleased?.Invoke(livePictures);
+    }
+
     /// <summary>Destroys every object of one scene (a scene change).</summary>
     internal void DestroyScene(Scene scene)
     {

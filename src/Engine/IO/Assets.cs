@@ -13,11 +13,18 @@ public sealed class TextAsset(string name, byte[] bytes)
     public string text => System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
 }
 
-/// <summary>A picture with readable pixels; row 0 is the bottom row.</summary>
+/// <summary>
+/// A picture with readable pixels; row 0 is the bottom row. A picture read from a file may drop its pixels once
+/// the host has them on the graphics card (<see cref="ReleasePixels"/>); reading them again decodes the file
+/// anew. Pictures that hit tests read keep an alpha mask instead (<see cref="KeepAlpha"/>).
+/// </summary>
 public sealed class Texture2D
 {
     private static int nextId;
-    private readonly byte[] rgba;
+    private byte[]? rgba;
+    private byte[]? alphaBytes;
+    private readonly object gate = new();
+    private bool changed;
 
     /// <summary>A picture of the given size from RGBA bytes, bottom row first (transparent black when none).</summary>
     public Texture2D(int width, int height, byte[]? rgba = null, string name = "")
@@ -37,8 +44,11 @@ public sealed class Texture2D
     /// <summary>The resource name, or what the maker called it.</summary>
     public string name { get; set; }
 
-    /// <summary>Where the picture came from, for hosts that load it themselves.</summary>
+    /// <summary>Where the picture came from; its pixels can be read again from there.</summary>
     public string? SourcePath { get; internal set; }
+
+    /// <summary>The resource folder the picture was loaded from ("Images/garden"), or null; hosts pack a folder's pictures together.</summary>
+    public string? Group { get; internal set; }
 
     /// <summary>Process-unique id; hosts cache uploads by it and by <see cref="Version"/>.</summary>
     public int Id { get; }
@@ -46,16 +56,81 @@ public sealed class Texture2D
     /// <summary>Bumped by Apply after pixels change.</summary>
     public int Version { get; private set; }
 
-    /// <summary>RGBA bytes, bottom row first.</summary>
-    public ReadOnlySpan<byte> Pixels => rgba;
+    /// <summary>Set when hit tests read the picture's alpha: released pixels then leave an alpha mask behind.</summary>
+    public bool KeepAlpha { get; set; }
+
+    /// <summary>True when the pixels can be dropped and read again: the picture came from a file and was never changed.</summary>
+    public bool CanRelease => SourcePath is not null && Version == 0 && !changed;
+
+    /// <summary>True while the RGBA pixels are in memory.</summary>
+    public bool HasPixels => rgba is not null;
+
+    /// <summary>RGBA bytes, bottom row first; read again from the file when they were released.</summary>
+    public ReadOnlySpan<byte> Pixels => EnsurePixels();
+
+    /// <summary>Drops the RGBA pixels of a picture that can read them again (an alpha mask stays when hit tests need it); false when it cannot.</summary>
+    public bool ReleasePixels()
+    {
+        lock (gate)
+        {
+            if (!CanRelease || rgba is null) return false;
+            if (KeepAlpha) alphaBytes ??= MaskOf(rgba);
+            rgba = null;
+            return true;
+        }
+    }
+
+    private byte[] EnsurePixels()
+    {
+        var p = rgba;
+        if (p is not null) return p;
+        lock (gate)
+        {
+            if (rgba is not null) return rgba;
+            var again = SourcePath is { } file && File.Exists(file) ? Pictures.TryDecode(File.ReadAllBytes(file), file, name) : null;
+            // A file changed to another size, or gone, leaves a clear picture rather than a crash.
+            rgba = again is not null && again.width == width && again.height == height ? again.rgba! : new byte[width * height * 4];
+            return rgba;
+        }
+    }
+
+    private static byte[] MaskOf(byte[] pixels)
+    {
+        var mask = new byte[pixels.Length / 4];
+        for (var i = 0; i < mask.Length; i++) mask[i] = pixels[i * 4 + 3];
+        return mask;
+    }
+
+    /// <summary>The alpha (0..255) at x, y (row 0 at the bottom), clamped to the edges; reads the mask when the pixels are released.</summary>
+    public byte Alpha(int x, int y)
+    {
+        x = Math.Clamp(x, 0, width - 1);
+        y = Math.Clamp(y, 0, height - 1);
+        var i = y * width + x;
+        if (rgba is { } p) return p[i * 4 + 3];
+        if (alphaBytes is { } m) return m[i];
+        KeepAlpha = true;
+        lock (gate)
+        {
+            // Released pixels stay released: the file is read for its mask only.
+            if (alphaBytes is null)
+            {
+                var released = rgba is null;
+                alphaBytes = MaskOf(EnsurePixels());
+                if (released) rgba = null;
+            }
+            return alphaBytes[i];
+        }
+    }
 
     /// <summary>The pixel at x, y (row 0 at the bottom), clamped to the edges.</summary>
     public Color GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, width - 1);
         y = Math.Clamp(y, 0, height - 1);
+        var p = EnsurePixels();
         var i = (y * width + x) * 4;
-        return new Color(rgba[i] / 255f, rgba[i + 1] / 255f, rgba[i + 2] / 255f, rgba[i + 3] / 255f);
+        return new Color(p[i] / 255f, p[i + 1] / 255f, p[i + 2] / 255f, p[i + 3] / 255f);
     }
 
     /// <summary>The pixel at texture coordinates u, v in [0, 1] (nearest).</summary>
@@ -66,17 +141,22 @@ public sealed class Texture2D
     public void SetPixel(int x, int y, Color c)
     {
         if (x < 0 || y < 0 || x >= width || y >= height) return;
+        var p = EnsurePixels();
         var i = (y * width + x) * 4;
-        rgba[i] = (byte)(Mathf.Clamp01(c.r) * 255 + 0.5f);
-        rgba[i + 1] = (byte)(Mathf.Clamp01(c.g) * 255 + 0.5f);
-        rgba[i + 2] = (byte)(Mathf.Clamp01(c.b) * 255 + 0.5f);
-        rgba[i + 3] = (byte)(Mathf.Clamp01(c.a) * 255 + 0.5f);
+        p[i] = (byte)(Mathf.Clamp01(c.r) * 255 + 0.5f);
+        p[i + 1] = (byte)(Mathf.Clamp01(c.g) * 255 + 0.5f);
+        p[i + 2] = (byte)(Mathf.Clamp01(c.b) * 255 + 0.5f);
+        p[i + 3] = (byte)(Mathf.Clamp01(c.a) * 255 + 0.5f);
+        changed = true;
+        alphaBytes = null;
+        alphaMask = null;
     }
 
     /// <summary>Marks changed pixels so hosts upload them again.</summary>
     public void Apply()
     {
         Version++;
+        alphaBytes = null;
         alphaMask = null;
     }
 
@@ -86,6 +166,7 @@ public sealed class Texture2D
     public Texture2D AlphaMask()
     {
         if (alphaMask is not null) return alphaMask;
+        var rgba = EnsurePixels();
         var px = new byte[rgba.Length];
         for (var i = 0; i < px.Length; i += 4)
         {
@@ -101,7 +182,7 @@ public sealed class Texture2D
     private static Texture2D MakeWhite()
     {
         var t = new Texture2D(4, 4, name: "white");
-        Array.Fill(t.rgba, (byte)255);
+        Array.Fill(t.rgba!, (byte)255);
         return t;
     }
 }
@@ -140,7 +221,7 @@ public sealed class Sprite
     {
         var x = (int)MathF.Floor(rect.x + Mathf.Clamp01(nx) * (rect.width - 0.001f));
         var y = (int)MathF.Floor(rect.y + Mathf.Clamp01(ny) * (rect.height - 0.001f));
-        return texture.GetPixel(x, y).a;
+        return texture.Alpha(x, y) / 255f;
     }
 }
 

@@ -119,7 +119,7 @@ public sealed class ResourceStore
             if (f is null) return null;
             // A broken picture is left out with the house error line; the game goes on without it.
             var tex = Pictures.TryDecode(File.ReadAllBytes(f), f, name);
-            return tex is null ? null : WithSource(tex, f);
+            return tex is null ? null : WithSource(tex, f, path);
         }
         if (t == typeof(Sprite))
         {
@@ -139,10 +139,25 @@ public sealed class ResourceStore
         return null;
     }
 
-    private static Texture2D WithSource(Texture2D tex, string file)
+    private static Texture2D WithSource(Texture2D tex, string file, string path)
     {
         tex.SourcePath = file;
+        var slash = path.LastIndexOf('/');
+        tex.Group = slash > 0 ? path[..slash] : null;
         return tex;
+    }
+
+    /// <summary>Drops the decoded pixels of every loaded picture not in the set (they are read again if drawn); answers the bytes freed.</summary>
+    public long ReleasePicturesExcept(IReadOnlySet<Texture2D> keep)
+    {
+        long freed = 0;
+        foreach (var value in cache.Values)
+        {
+            var tex = value switch { Texture2D t => t, Sprite s => s.texture, _ => null };
+            if (tex is null || keep.Contains(tex) || !tex.HasPixels) continue;
+            if (tex.ReleasePixels()) freed += (long)tex.width * tex.height * 4;
+        }
+        return freed;
     }
 
     private static Sprite FullSprite(Texture2D tex, string name)

@@ -14,6 +14,7 @@ public sealed partial class RenderContext
     private readonly List<DrawnGraphic> drawn;
     private float alpha = 1f;
     private Rect? clip;
+    private Rect view;
 
     private RenderContext(RenderList? list, List<DrawnGraphic> drawn)
     {
@@ -45,6 +46,7 @@ public sealed partial class RenderContext
             roots = list.RootScratch;
             roots.Clear();
         }
+        ctx.view = new Rect(0, 0, rt.Device.ScreenWidth, rt.Device.ScreenHeight);
         CollectRoots(rt, roots, list is not null);
         foreach (var root in roots)
         {
@@ -62,6 +64,7 @@ public sealed partial class RenderContext
         if (!go.activeSelf || go.IsDestroyed) return;
         var savedAlpha = alpha;
         var savedClip = clip;
+        var filtered = false;
         foreach (var comp in go.Components)
         {
             if (comp is CanvasGroup g && g.enabled)
@@ -69,11 +72,15 @@ public sealed partial class RenderContext
                 if (g.ignoreParentGroups) { alpha = g.alpha; blocks = g.blocksRaycasts; interactable = g.interactable; }
                 else { alpha *= g.alpha; blocks &= g.blocksRaycasts; interactable &= g.interactable; }
             }
+            else if (comp is ICanvasRaycastFilter and not Image) filtered = true;
         }
         foreach (var comp in go.Components)
         {
             if (comp is Graphic gr && gr.enabled)
             {
+                // Pictures that hit tests read keep their alpha when the host drops the decoded pixels.
+                if (gr is Image { raycastTarget: true } im && (filtered || im.alphaHitTestMinimumThreshold > 0) && im.activeSprite is { } hit)
+                    hit.texture.KeepAlpha = true;
                 if (list is not null && alpha > 0.001f && Visible(gr)) gr.Render(this);
                 drawn.Add(new DrawnGraphic(gr, clip, blocks, interactable));
             }
@@ -164,10 +171,35 @@ public sealed partial class RenderContext
 
     private void Quad(Texture2D? tex, Rect r, Vector2 uv0, Vector2 uv1, Matrix3x2 m, Color color)
     {
+        if (m.M12 == 0 && m.M21 == 0 && CropToView(tex, r, uv0, uv1, m, color)) return;
         list!.AddQuad(tex,
             Vector2.Transform(new Vector2(r.xMin, r.yMin), m), Vector2.Transform(new Vector2(r.xMin, r.yMax), m),
             Vector2.Transform(new Vector2(r.xMax, r.yMax), m), Vector2.Transform(new Vector2(r.xMax, r.yMin), m),
             uv0, uv1, color, clip);
+    }
+
+    /// <summary>
+    /// An upright quad reaching past the view is drawn only where it shows, so a picture larger than the screen
+    /// costs its visible pixels only; one wholly outside is not drawn. False when the quad lies inside.
+    /// </summary>
+    private bool CropToView(Texture2D? tex, Rect r, Vector2 uv0, Vector2 uv1, Matrix3x2 m, Color color)
+    {
+        var a = Vector2.Transform(r.min, m);
+        var b = Vector2.Transform(r.max, m);
+        var v = clip is { } c ? c.Intersect(view) : view;
+        float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+        if (x0 >= v.xMin && x1 <= v.xMax && y0 >= v.yMin && y1 <= v.yMax) return false;
+        if (x1 <= v.xMin || x0 >= v.xMax || y1 <= v.yMin || y0 >= v.yMax || a.X == b.X || a.Y == b.Y) return true;
+        // Parameters along the quad's own x and y (0 at r.min, 1 at r.max), mirrored quads included.
+        float Param(float p, float from, float to) => Mathf.Clamp01((p - from) / (to - from));
+        float tx0 = Param(Math.Max(x0, v.xMin), a.X, b.X), tx1 = Param(Math.Min(x1, v.xMax), a.X, b.X);
+        float ty0 = Param(Math.Max(y0, v.yMin), a.Y, b.Y), ty1 = Param(Math.Min(y1, v.yMax), a.Y, b.Y);
+        if (tx0 > tx1) (tx0, tx1) = (tx1, tx0);
+        if (ty0 > ty1) (ty0, ty1) = (ty1, ty0);
+        Vector2 At(float tx, float ty) => new(a.X + (b.X - a.X) * tx, a.Y + (b.Y - a.Y) * ty);
+        Vector2 Uv(float tx, float ty) => new(uv0.X + (uv1.X - uv0.X) * tx, uv0.Y + (uv1.Y - uv0.Y) * ty);
+        list!.AddQuad(tex, At(tx0, ty0), At(tx0, ty1), At(tx1, ty1), At(tx1, ty0), Uv(tx0, ty0), Uv(tx1, ty1), color, clip);
+        return true;
     }
 
     private void DrawSliced(Image img, Sprite s, Rect r, Matrix3x2 m, Color color)

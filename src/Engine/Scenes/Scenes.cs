@@ -203,6 +203,8 @@ public sealed class SceneManagerCore
         var old = Active;
         rt.DestroyScene(old);
         old.isLoaded = false;
+        // Before the next scene decodes its pictures, so the two scenes' pictures are never held together.
+        rt.ReleaseLeftPictures();
         var scene = new Scene(entry.Name, index);
         Active = scene;
         using (rt.Lifecycle.Suspend())

@@ -57,11 +57,10 @@ public class RaycastMask : Component, ICanvasRaycastFilter
         {
             int x0 = Math.Max(px - ki, 0), x1 = Math.Min(px + ki, tex.width - 1);
             int y0 = Math.Max(py - ki, 0), y1 = Math.Min(py + ki, tex.height - 1);
-            var pixels = tex.Pixels;
             var threshold = alphaThreshhold * 255f;
             for (var y = y0; y <= y1; y++)
                 for (var x = x0; x <= x1; x++)
-                    if (pixels[(y * tex.width + x) * 4 + 3] > threshold) return true;
+                    if (tex.Alpha(x, y) > threshold) return true;
             return false;
         }
         catch (Exception e)
