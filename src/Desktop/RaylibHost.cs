@@ -45,6 +45,12 @@ public sealed class RaylibHost
         runtime.Audio.Backend = audio;
         var renderer = new RaylibRenderer(fonts);
         renderer.Resize(device.ScreenWidth, device.ScreenHeight);
+        runtime.PicturesReleased += keep =>
+        {
+            renderer.ReleaseExcept(keep);
+            var (pictures, pages) = renderer.Uploads;
+            runtime.Log.Info($"Pictures on the card after the scene change: {pictures} ({pages} atlas pages)");
+        };
         var code = 0;
         try
         {
@@ -134,11 +140,18 @@ public sealed class RaylibHost
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var logical = new Vector2(renderer.Width, renderer.Height);
         var (scale, offset) = RaylibInput.Letterbox(window, logical);
+        var exact = offset == Vector2.Zero && MathF.Abs(scale - 1) < 1e-4f && window == logical;
+        renderer.PresentFilter(smooth: !exact);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        // Render textures come out upside down in Raylib; a negative source height turns them back.
+        // The picture covers the window when their sizes agree; only letterbox bars need the clear.
+        if (!exact) Raylib.ClearBackground(Color.Black);
+        // The frame is opaque: copied without blending. Render textures come out upside down in Raylib; a
+        // negative source height turns them back.
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(renderer.Target.Texture, new Rectangle(0, 0, renderer.Width, -renderer.Height),
             new Rectangle(offset.X, offset.Y, renderer.Width * scale, renderer.Height * scale), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
     }
 

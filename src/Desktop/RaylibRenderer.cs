@@ -15,16 +15,30 @@ namespace Desktop;
 public sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-    private const int FramesBeforeUnload = 600;
+    // Pictures of one resource folder up to this size share atlas pages, so a location's objects draw in one call.
+    private const int MaxPacked = 512, PageSize = 1024;
 
     private sealed class Uploaded
     {
+        public required EngineTexture Source;
         public RlTexture Texture;
         public int Version;
-        public int LastUsed;
+        public Vector2 UvOffset, UvScale = Vector2.One;
+        public Page? Page;
+        public (int x, int y) At;
+    }
+
+    private sealed class Page(string group, ShelfPacker packer, RlTexture texture)
+    {
+        public readonly string Group = group;
+        public readonly ShelfPacker Packer = packer;
+        public readonly RlTexture Texture = texture;
     }
 
     private readonly Dictionary<int, Uploaded> textures = new();
+    private readonly Dictionary<int, Uploaded> ownCopies = new();
+    private readonly Dictionary<string, Page> openPages = new();
+    private readonly List<int> releaseScratch = new();
     private readonly RaylibFonts fonts;
     private byte[] utf8 = new byte[256];
     private int frame;
@@ -48,6 +62,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Height = Math.Max(1, height);
         Target = Raylib.LoadRenderTexture(Width, Height);
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+        smoothPresent = true;
+    }
+
+    private bool smoothPresent = true;
+
+    /// <summary>Samples the frame smoothly when it is shown scaled, pixel for pixel (cheaper) when not.</summary>
+    public void PresentFilter(bool smooth)
+    {
+        if (smooth == smoothPresent) return;
+        smoothPresent = smooth;
+        Raylib.SetTextureFilter(Target.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
     }
 
     /// <summary>Draws the list into the render texture.</summary>
@@ -80,7 +105,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         fonts.EndFrame();
-        if (frame % 120 == 0) UnloadUnused();
     }
 
     private void BeginClip(Engine.Rect c)
@@ -94,8 +118,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawTriangles(RenderList list, DrawCommand cmd)
     {
-        var tex = Upload(cmd.Texture ?? EngineTexture.whiteTexture);
         var end = cmd.IndexStart + cmd.IndexCount - cmd.IndexCount % 3;
+        var source = cmd.Texture ?? EngineTexture.whiteTexture;
+        var up = Upload(source);
+        // Coordinates past the picture's edge would read its neighbours on a page: such draws use a copy of its own.
+        if (up.Page is not null && !InsideUnitSquare(list, cmd.IndexStart, end)) up = OwnCopy(source);
+        var tex = up.Texture;
+        uvOffset = up.UvOffset;
+        uvScale = up.UvScale;
         const int trianglesPerBatch = 512;
         for (var start = cmd.IndexStart; start < end; start += trianglesPerBatch * 3)
         {
@@ -117,12 +147,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    private Vector2 uvOffset, uvScale = Vector2.One;
+
+    private static bool InsideUnitSquare(RenderList list, int start, int end)
+    {
+        const float slack = 1e-4f;
+        for (var i = start; i < end; i++)
+        {
+            var uv = list.Vertices[list.Indices[i]].UV;
+            if (uv.X < -slack || uv.Y < -slack || uv.X > 1 + slack || uv.Y > 1 + slack) return false;
+        }
+        return true;
+    }
+
     private void Put(in Vertex v)
     {
         var c = (Color32)v.Color;
         Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-        // Uploads keep the bottom row first, so texture v needs no turning.
-        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        // Uploads keep the bottom row first, so texture v needs no turning; a packed picture maps into its page.
+        var uv = uvOffset + v.UV * uvScale;
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(v.Position.X, Height - v.Position.Y);
     }
 
@@ -142,18 +186,53 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 -cmd.Rotation, cmd.FontSize, RaylibFonts.Spacing, new Color(c.r, c.g, c.b, c.a));
     }
 
-    private RlTexture Upload(EngineTexture t)
+    private Uploaded Upload(EngineTexture t)
     {
         if (textures.TryGetValue(t.Id, out var u))
         {
             if (u.Version != t.Version)
             {
-                fixed (byte* p = t.Pixels) Raylib.UpdateTexture(u.Texture, p);
+                Write(u, t);
                 u.Version = t.Version;
             }
-            u.LastUsed = frame;
-            return u.Texture;
+            return u;
         }
+        u = t.Group is { } group && t.width <= MaxPacked && t.height <= MaxPacked ? Pack(t, group) : null;
+        u ??= Standalone(t);
+        textures[t.Id] = u;
+        // On the card now: the decoded copy goes (hit tests keep an alpha mask), unless it cannot be read again.
+        t.ReleasePixels();
+        return u;
+    }
+
+    private Uploaded? Pack(EngineTexture t, string group)
+    {
+        const int pad = AtlasPixels.Padding;
+        int w = t.width + 2 * pad, h = t.height + 2 * pad;
+        if (!openPages.TryGetValue(group, out var page) || page.Packer.Place(w, h) is not { } at)
+        {
+            var blank = Raylib.GenImageColor(PageSize, PageSize, Color.Blank);
+            var made = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(made, TextureWrap.Clamp);
+            page = new Page(group, new ShelfPacker(PageSize), made);
+            openPages[group] = page;
+            if (page.Packer.Place(w, h) is not { } first) return null;
+            at = first;
+        }
+        var u = new Uploaded
+        {
+            Source = t, Texture = page.Texture, Version = t.Version, Page = page, At = at,
+            UvOffset = new Vector2((at.x + pad) / (float)PageSize, (at.y + pad) / (float)PageSize),
+            UvScale = new Vector2(t.width / (float)PageSize, t.height / (float)PageSize),
+        };
+        Write(u, t);
+        return u;
+    }
+
+    private static Uploaded Standalone(EngineTexture t)
+    {
         RlTexture made;
         fixed (byte* p = t.Pixels)
         {
@@ -162,21 +241,59 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(made, TextureWrap.Clamp);
-        textures[t.Id] = new Uploaded { Texture = made, Version = t.Version, LastUsed = frame };
-        return made;
+        return new Uploaded { Source = t, Texture = made, Version = t.Version };
     }
 
-    private readonly List<int> unusedScratch = new();
-
-    private void UnloadUnused()
+    private Uploaded OwnCopy(EngineTexture t)
     {
-        unusedScratch.Clear();
-        foreach (var (id, u) in textures)
-            if (frame - u.LastUsed > FramesBeforeUnload) unusedScratch.Add(id);
-        foreach (var id in unusedScratch)
+        if (ownCopies.TryGetValue(t.Id, out var own) && own.Version == t.Version) return own;
+        if (own is not null) Raylib.UnloadTexture(own.Texture);
+        own = Standalone(t);
+        ownCopies[t.Id] = own;
+        return own;
+    }
+
+    private static void Write(Uploaded u, EngineTexture t)
+    {
+        if (u.Page is null)
         {
-            Raylib.UnloadTexture(textures[id].Texture);
+            fixed (byte* p = t.Pixels) Raylib.UpdateTexture(u.Texture, p);
+            return;
+        }
+        var padded = AtlasPixels.Padded(t.Pixels, t.width, t.height);
+        const int pad = AtlasPixels.Padding;
+        fixed (byte* p = padded)
+            Raylib.UpdateTextureRec(u.Texture, new Rectangle(u.At.x, u.At.y, t.width + 2 * pad, t.height + 2 * pad), p);
+    }
+
+    /// <summary>Frees the card's copies of every picture not in the set (a scene was left); atlas pages go once empty.</summary>
+    public void ReleaseExcept(IReadOnlySet<EngineTexture> keep)
+    {
+        releaseScratch.Clear();
+        foreach (var (id, u) in textures)
+            if (!keep.Contains(u.Source)) releaseScratch.Add(id);
+        foreach (var id in releaseScratch)
+        {
+            var u = textures[id];
             textures.Remove(id);
+            if (u.Page is not { } page) Raylib.UnloadTexture(u.Texture);
+            else if (page.Packer.Release())
+            {
+                Raylib.UnloadTexture(page.Texture);
+                if (openPages.TryGetValue(page.Group, out var open) && open == page) openPages.Remove(page.Group);
+            }
+            if (ownCopies.Remove(id, out var own)) Raylib.UnloadTexture(own.Texture);
+        }
+    }
+
+    /// <summary>Textures and atlas pages on the card, for the log.</summary>
+    public (int pictures, int pages) Uploads
+    {
+        get
+        {
+            var pages = new HashSet<Page>();
+            foreach (var u in textures.Values) if (u.Page is { } p) pages.Add(p);
+            return (textures.Count, pages.Count);
         }
     }
 
@@ -208,8 +325,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Unloads the uploaded textures and the render texture.</summary>
     public void Dispose()
     {
-        foreach (var u in textures.Values) Raylib.UnloadTexture(u.Texture);
-        textures.Clear();
+        ReleaseExcept(new HashSet<EngineTexture>());
+        foreach (var page in openPages.Values) Raylib.UnloadTexture(page.Texture);
+        openPages.Clear();
         if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
     }
 }
