@@ -49,13 +49,14 @@ public class TextPanelWorker : Component
     public void InitTextPanelWorker()
     {
         var p = Params;
+        MeasurePanel();
         var own = GetComponent<Text>();
         if (own)
         {
-            own!.fontSize = p.TaskPanelTextSize;
+            own!.fontSize = WordSize(p.TaskPanelTextSize);
             own.resizeTextForBestFit = true;
             own.resizeTextMinSize = 10;
-            own.resizeTextMaxSize = p.TaskPanelTextSize;
+            own.resizeTextMaxSize = WordSize(p.TaskPanelTextSize);
             own.horizontalOverflow = HorizontalWrapMode.Wrap;
             own.verticalOverflow = VerticalWrapMode.Truncate;
         }
@@ -69,12 +70,11 @@ public class TextPanelWorker : Component
             sampleText = TextOf(sample);
             if (sampleText)
             {
-                sampleText!.fontSize = p.WordsTextSize;
+                sampleText!.fontSize = WordSize(p.WordsTextSize);
                 sampleText.text = "WMW";
             }
         }
 
-        MeasurePanel();
         if (IsFindScene) Spacing = H * (IsPictureScene ? GameSettings.imageMinHorizontalSpacingMultiplier : GameSettings.wordsMinHorizontalSpacingMultiplier);
         else Spacing = sampleText ? sampleText!.preferredWidth : 0;
         if (GUIParameters.Instance is { } g && g) g.textMinVerticalSpacing = sampleText ? sampleText!.preferredHeight * 0.5f : 0;
@@ -89,6 +89,9 @@ public class TextPanelWorker : Component
         foreach (var e in wordsList)
             if (e) ResizeText(e, e.GetComponent<TaskObjectScript>());
     }
+
+    // A tall panel (a portrait window) gets larger words, at most the phones' size, so they stay legible.
+    private int WordSize(int size) => Math.Max(size, Math.Min((int)(H * 0.32f), Math.Min(2 * size, TextParameters.initForPhones().WordsTextSize)));
 
     private void MeasurePanel()
     {
@@ -209,7 +212,7 @@ public class TextPanelWorker : Component
             return;
         }
         if (!text) return;
-        text!.fontSize = Params.WordsTextSize;
+        text!.fontSize = WordSize(Params.WordsTextSize);
         entry.transform.sizeDelta = new Vector2(text.preferredWidth + 4, H * 0.5f);
     }
 

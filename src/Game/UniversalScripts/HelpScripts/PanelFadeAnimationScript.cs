@@ -20,6 +20,9 @@ public class PanelFadeAnimationScript : Component
 
     private const float StartScale = 0.3f;
 
+    /// <summary>The child's scale when fully open; a resizer fitting the dialog to the screen sets it.</summary>
+    public float restScale { get; private set; } = 1f;
+
     protected override void Awake()
     {
         SetScale(StartScale);
@@ -53,7 +56,19 @@ public class PanelFadeAnimationScript : Component
     private void SetScale(float s)
     {
         var c = FirstChild();
-        if (c is not null) c.localScale = new Vector3(s, s, s);
+        if (c is not null) c.localScale = new Vector3(s * restScale, s * restScale, s * restScale);
+    }
+
+    /// <summary>True when the open animation scales this rectangle.</summary>
+    public bool Animates(RectTransform t) => FirstChild() == t;
+
+    /// <summary>Sets the fully open scale, keeping how far an opening in progress has got.</summary>
+    public void SetRestScale(float rest)
+    {
+        var c = FirstChild();
+        var share = c is not null && restScale > 0 ? c.localScale.X / restScale : 1f;
+        restScale = rest;
+        if (c is not null) c.localScale = new Vector3(share * rest, share * rest, share * rest);
     }
 
     /// <summary>Records the current alphas of the canvas group, or of every picture and text below.</summary>

@@ -8,7 +8,23 @@ public class EndScreenResizer : Component
 {
     public GameObject? Panel;
 
-    protected override void Awake() => ResizeDialog();
+    private GUIParameters? subscribed;
+
+    // A window resized while the dialog shows refits it too.
+    protected override void Awake()
+    {
+        ResizeDialog();
+        subscribed = GUIParameters.Instance;
+        if (subscribed) subscribed!.ScreenSizeChanged += OnScreenSizeChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed) subscribed!.ScreenSizeChanged -= OnScreenSizeChanged;
+        subscribed = null;
+    }
+
+    private void OnScreenSizeChanged(object? source, ScreenSizeEventArgs e) => ResizeDialog();
 
     /// <summary>Fits the panel into 90 % of its parent (less the banner's share) and lifts it above the banner.</summary>
     public void ResizeDialog()
@@ -25,7 +41,10 @@ public class EndScreenResizer : Component
         var c = size.X / size.Y * (1 - b) * room.Y * 0.9f;
         if (c >= 0.9f * room.X) c = 0.9f * room.X;
         var s = c / size.X;
-        t.localScale = new Vector3(s, s, s);
+        // The open animation scales the panel too: it grows to this scale instead of 1.
+        var fade = GetComponent<PanelFadeAnimationScript>();
+        if (fade && fade!.Animates(t)) fade.SetRestScale(s);
+        else t.localScale = new Vector3(s, s, s);
         t.anchoredPosition = new Vector2(0, b * room.Y * 0.5f);
     }
 

@@ -19,6 +19,8 @@ public class GUIPanelResizer : Component
     public GameObject? RepositoryPanel;
     public GameObject? TextPanel;
     public GameObject? ExtraHintPanel;
+    /// <summary>The score and combo display over the picture; grown on a tall screen so it stays legible.</summary>
+    public GameObject? ScoreHolder;
     public Sprite? menuButtonXBoxImage;
     public Sprite? scopeButtonXBoxImage;
     public Sprite? emptyHintButtonXBoxImage;
@@ -198,6 +200,12 @@ public class GUIPanelResizer : Component
             }
         }
 
+        if (ScoreHolder)
+        {
+            var k = TallScreenScale(r);
+            ScoreHolder!.transform.localScale = new Vector3(k, k, 1);
+        }
+
         if (ExtraHintPanel && ExtraHintPanel!.activeSelf)
         {
             var et = ExtraHintPanel.transform;
@@ -208,6 +216,9 @@ public class GUIPanelResizer : Component
             et.anchoredPosition = Vector2.Zero;
         }
     }
+
+    /// <summary>How much a fixed-size display grows on a screen taller than 16:9 (the canvas is 800 units wide): up to twice.</summary>
+    public static float TallScreenScale(float referenceHeight) => Math.Clamp(referenceHeight / 450f, 1f, 2f);
 
     private void SetMinZoom(float value)
     {
