@@ -122,7 +122,8 @@ public class InventoryBarTests
         Assert.Equal(width, strip.transform.sizeDelta.X, 3);
         Assert.Equal(taskX + width, task.anchoredPosition.X, 3);
 
-        // The lock and key inside each slot do not count as slots.
+        // Only the bar's slots count, not whatever else the strip shows.
+        new GameObject("Label", strip.transform).AddComponent<LayoutElement>().ignoreLayout = true;
         w.Host.Resize(1024, 768);
         w.Host.Step();
         s = resizer.BottomPanel!.transform.sizeDelta.Y * resizer.repositorySizeMultiplier;
