@@ -61,6 +61,9 @@ public class AtticInventoryTests
         p.Until("the first key goes into the bar", () => bar.gameObject.activeSelf && bar.repoItemsName().Any(i => i.name == "key_1"));
         p.Check(Key("key_1").GetComponent<Image>()!.sprite!.name == "key_1", "the bar shows the key's own picture");
         p.Until("the tutorial bubble opens", () => GameObject.Find(RepositoryCatcher.TutorialBubbleName) is not null, 5);
+        var barLock = bar.locks[0];
+        p.Until("the first bar slot's lock fades away", () => !barLock.activeSelf, 40);
+        p.Check(bar.locks.Skip(1).All(l => l.activeInHierarchy == false && l.GetComponent<Image>()!.color.a == 1), "the other locks wait for their keys");
 
         p.DragKey("key_1", "WardrobeLock");
         p.Until("the wardrobe refuses the first key", () => Key("key_1").currentState == inRepository);
@@ -83,6 +86,12 @@ public class AtticInventoryTests
         p.Check(bar.endGame, "both locks filled: the inventory ends the level");
         var end = GameObject.Find("GameController")!.GetComponent<EndGame>()!;
         p.Until("the end screen opens", () => end.levelEnded && end.dialog!.activeInHierarchy, 200);
+
+        w.Play("Attic", 3);
+        p.Find("key_1");
+        p.Until("on a replay the first key goes into the bar", () => RepositoryCatcher.Instance!.repoItemsName().Any(i => i.name == "key_1"));
+        w.Host.Step(5);
+        p.Check(GameObject.Find(RepositoryCatcher.TutorialBubbleName) is null, "the tutorial bubble is not shown a second time");
     }
 
     [Fact]
