@@ -15,7 +15,6 @@ public static class SeamWaitingList
 
         [typeof(IRulePanorama)] = "Panorama and parallax (PanoramaScrollingManager)",
         [typeof(IRuleParallax)] = "Panorama and parallax (ParallaxScrollviewManager)",
-        [typeof(IRuleZoomCanvas)] = "Scene zoom and pan (ZoomCanvas)",
         [typeof(IZoomInfoTarget)] = "Scene zoom and pan (ZoomInfoManager)",
         [typeof(IZoomInfoSetup)] = "Scene zoom and pan (ZoomInfoManager)",
 

@@ -7,13 +7,12 @@ namespace Game;
 public class BackCatcher : Component
 {
     public GameObject? activeCamera;
-    public bool isPanorama;
+    public bool isPanorama => PanoramaScrollingManager.Live is not null;
 
     protected override void Start()
     {
         if (CompareTag("LeftBackground")) activeCamera = GameObject.Find("CameraLeft");
         else if (CompareTag("RightBackground")) activeCamera = GameObject.Find("CameraRight");
-        isPanorama = ModeInPlay.FindFamily is { isPanorama: true };
     }
 
     /// <summary>The density used for the radius: 0 reads as 240, and the value is held within 40..640.</summary>
@@ -108,10 +107,11 @@ public class BackCatcher : Component
         var own = t.rect.size;
         var parent = t.parent;
         float x, y;
-        if (isPanorama && parent is not null)
+        // A panorama's tap point is measured from the panel's pivot (the panel is many turns wide), so are its objects.
+        if (isPanorama)
         {
-            x = t.anchoredPosition.X + parent.offsetMax.X;
-            y = t.anchoredPosition.Y + parent.offsetMax.Y;
+            x = t.localPosition.X;
+            y = t.localPosition.Y;
         }
         else
         {
@@ -137,15 +137,10 @@ public class BackCatcher : Component
         {
             var mask = target.GetComponent<RaycastMask>();
             if (mask is null) return false;
-            var t = target.transform;
-            var own = t.rect.size;
-            var parent = t.parent;
-            var pr = parent?.rect.size ?? Vector2.Zero;
-            var pp = parent?.pivot ?? Vector2.Zero;
-            var x0 = t.localPosition.X + pp.X * pr.X - t.pivot.X * own.X;
-            var y0 = t.localPosition.Y + pp.Y * pr.Y - t.pivot.Y * own.Y;
-            var cx = Math.Clamp(point.X, x0, x0 + own.X) - x0;
-            var cy = Math.Clamp(point.Y, y0, y0 + own.Y) - y0;
+            // The same rectangle the distance was measured to, in a panorama too.
+            var r = ItemRect(target);
+            var cx = Math.Clamp(point.X, r.xMin, r.xMax) - r.xMin;
+            var cy = Math.Clamp(point.Y, r.yMin, r.yMax) - r.yMin;
             return mask.IsRaycastLocationValid(new Vector2(cx, cy), null, true);
         }
         catch (Exception)

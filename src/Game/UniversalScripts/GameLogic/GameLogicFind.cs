@@ -47,7 +47,8 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
     public bool isTimer;
     public bool isPrescriptEnds;
     public bool stopTimer;
-    public bool isPanorama;
+    /// <summary>The scene is a panorama: read from the live panorama, the one source every reader shares.</summary>
+    public bool isPanorama => PanoramaScrollingManager.Live is not null;
     public bool dimming;
     public bool drawInactive = true;
     public float countClick;

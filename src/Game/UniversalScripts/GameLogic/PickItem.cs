@@ -407,7 +407,7 @@ public class PickItem : Component, IRuleFindableItem
         var aMin = transform.anchorMin;
         var aMax = transform.anchorMax;
         float cx = (aMin.X + aMax.X) / 2, cy = (aMin.Y + aMax.Y) / 2;
-        var w = ModeInPlay.FindFamily is { isPanorama: true } ? 0.04f : 0.12f;
+        var w = PanoramaScrollingManager.Live is not null ? 0.04f : 0.12f;
         const float h = 0.08f;
         Vector2 lo;
         if (cx < 0.5f && cy < 0.5f) lo = new Vector2(aMax.X, aMax.Y);
@@ -457,7 +457,8 @@ public class PickItem : Component, IRuleFindableItem
         if (!canvasGo) yield break;
         var s0 = scaler ? scaler!.scaleFactor : canvas ? canvas!.scaleFactor : 1f;
         var s1 = MathF.Max(2f, s0 + 0.5f);
-        var scroll = canvasGo!.GetComponentInChildren<ScrollRect>();
+        var pano = PanoramaScrollingManager.Live;
+        var scroll = pano ? canvasGo!.transform.Find("LevelPanel")?.gameObject.GetComponentInChildren<ScrollRect>() : canvasGo!.GetComponentInChildren<ScrollRect>();
         var start = scroll ? scroll!.normalizedPosition : Vector2.Zero;
         var target = (obj.transform.anchorMin + obj.transform.anchorMax) / 2;
         var e = 0f;
@@ -468,7 +469,15 @@ public class PickItem : Component, IRuleFindableItem
             var s = s0 + t * (s1 - s0);
             if (scaler) scaler!.scaleFactor = s;
             if (canvas) canvas!.scaleFactor = s;
-            if (scroll) scroll!.normalizedPosition = start + (target - start) * t;
+            if (pano && scroll && scroll!.content is { } content && obj)
+            {
+                // The panel moves towards the object, held within the panorama's vertical limit.
+                var at = obj.transform.anchoredPosition;
+                var o = PanoramaScrollingManager.Live?.offset ?? 0;
+                var y = o > MathF.Abs(at.Y) ? -at.Y : at.Y >= 0 ? -o : o;
+                content.anchoredPosition += (new Vector2(-at.X, y) - content.anchoredPosition) * t;
+            }
+            else if (scroll) scroll!.normalizedPosition = start + (target - start) * t;
             if (t >= 1f) yield break;
             yield return null;
         }

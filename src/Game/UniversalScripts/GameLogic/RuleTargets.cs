@@ -164,13 +164,11 @@ public static class RuleTargets
 {
     private static IRuleInventory? inventory;
     private static IRuleLevelPanel? levelPanel;
-    private static IRulePanorama? panorama;
 
     static RuleTargets() => StaticReset.Register(() =>
     {
         inventory = null;
         levelPanel = null;
-        panorama = null;
     });
 
     /// <summary>The find mode, when present.</summary>
@@ -186,7 +184,7 @@ public static class RuleTargets
     /// <summary>The in-level panel, when present.</summary>
     public static IRuleLevelPanel? LevelPanel { get => Live(levelPanel); set => levelPanel = value; }
     /// <summary>The panorama of the scene, when present.</summary>
-    public static IRulePanorama? Panorama { get => Live(panorama); set => panorama = value; }
+    public static IRulePanorama? Panorama => PanoramaScrollingManager.Live;
 
     /// <summary>The present find, pair and difference modes, in that order.</summary>
     public static IEnumerable<IRuleFindMode> FindModes()

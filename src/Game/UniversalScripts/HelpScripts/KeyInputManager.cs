@@ -202,7 +202,8 @@ public class KeyInputManager : Component
             }
             switch (name)
             {
-                case "ZoomInfo" when playLevel:
+                // The camera names its panel "ZoomInfoPanel"; the shorter name is kept for older scenes.
+                case "ZoomInfo" or "ZoomInfoPanel" when playLevel:
                     var zoom = Find<IZoomInfoTarget>(dialog);
                     if (zoom is null) break;
                     if (zoom.CanNext) zoom.NextButton();

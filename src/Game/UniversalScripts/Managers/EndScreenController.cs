@@ -331,7 +331,7 @@ public partial class EndScreenController : Component, IEndScreenTarget
         if (next) next!.color = new Color(1, 1, 1, 0.5f);
     }
 
-    private static bool PanoramaScene() => false;
+    private static bool PanoramaScene() => PanoramaScrollingManager.Live is not null;
 
     private static (int items, float time, bool findFamily) ModeItemsAndTime()
     {

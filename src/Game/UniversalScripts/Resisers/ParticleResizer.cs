@@ -15,7 +15,7 @@ public class ParticleResizer : Component
 
     private GUIParameters? subscribed;
 
-    private static bool IsPanorama => ModeInPlay.FindFamily is { isPanorama: true };
+    private static bool IsPanorama => PanoramaScrollingManager.Live is not null;
 
     protected override void Awake()
     {
