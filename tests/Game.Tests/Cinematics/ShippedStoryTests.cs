@@ -90,6 +90,7 @@ public class ShippedStoryTests
             w.Host.Step(2);
             s.Check("the bridge story is built", Built.SequenceEqual(new[] { "bridge_scene", "heroine" }));
             s.Check("the story text names the bridge", GameObject.Find("StoryText")!.GetComponent<Text>()!.text.Contains("bridge", StringComparison.Ordinal));
+            s.Check("the page's compass makes way for the story", GameObject.Find("LoadscreenCompass") is null);
             s.Until("the story leads to the bridge", () => Active == "Bridge", 45 * 12);
             w.Host.Step(3);
             s.Check("the bridge is played", GameLogicFind.Instance && !w.Controller.prescriptInProgress);
@@ -98,6 +99,25 @@ public class ShippedStoryTests
             s.Until("back on the map", () => Active == "MainMenu", 60);
             w.Host.Step(2);
             s.Check("the step script is not played again", !GameObject.Find("ScriptCanvas"));
+        }
+        finally { w.Dispose(); }
+    }
+
+    [Fact]
+    public void ALoadingScreenWithoutAScriptShowsThePageWithItsCompassAndStillLoads()
+    {
+        var w = Boot();
+        try
+        {
+            var s = new Scenario(w);
+            w.Controller.CurrentStep = "s3";
+            w.Controller.levelToLoad = 4;
+            w.Host.Runtime.Scenes.LoadNow(HelpFunctions.GetSceneCountInGame() - 1);
+            w.Host.Step(3);
+            s.Check("the loading screen is up", Active == "LoadScreen");
+            s.Check("no script shows", !GameObject.Find("ScriptCanvas"));
+            s.Check("the compass shows on the page", GameObject.Find("LoadscreenCompass") is not null);
+            s.Until("the story screen leads on to the harbor", () => Active == "Harbor", 45 * 22);
         }
         finally { w.Dispose(); }
     }

@@ -35,6 +35,7 @@ public static class MapArt
         o.Text("Images/Map/mapspots.xml", sb.ToString());
         using (var pre = PreMenu()) o.Png("Images/Map/premenu.png", pre);
         using (var load = Loading()) o.Png("Images/Map/loading.png", load);
+        using (var compass = LoadingCompass()) o.Png("Images/Map/loading_compass.png", compass);
     }
 
     static void Parchment(SKCanvas c, Ink k, int w, int h, Rng r)
@@ -260,6 +261,24 @@ public static class MapArt
         var k = new Ink(c, 1212) { Line = 2.6f };
         var r = new Rng(100);
         Parchment(c, k, w, h, r);
+        Frame(k, w, h);
+        Kit.Vignette(c, w, h, 90);
+        c.Dispose();
+        Pixels.Texture(bmp, 43, 0.05f);
+        return bmp;
+    }
+
+    /// <summary>Where the compass lies on the loading page (its left and top edge, in page pixels).</summary>
+    public const int CompassX = 380, CompassY = 110, CompassW = 520, CompassH = 440;
+
+    // Apart from the page, so a story script can show over a plain page.
+    static SKBitmap LoadingCompass()
+    {
+        var bmp = Pixels.New(CompassW, CompassH);
+        using var c = new SKCanvas(bmp);
+        c.Clear(SKColors.Transparent);
+        c.Translate(-CompassX, -CompassY);
+        var k = new Ink(c, 1212) { Line = 2.6f };
         var rose = Catalog.Get("compassrose");
         c.Save(); c.Translate(640, 330); c.Scale(2.6f); c.Translate(-rose.W / 2f, -rose.H / 2f);
         rose.Draw(new Ink(c, 6));
@@ -270,10 +289,6 @@ public static class MapArt
             using var s = P.Star(640 + MathF.Cos(a) * 230, 330 + MathF.Sin(a) * 200, 10, 4, 4, 0);
             k.Flat(s, new SKColor(200, 150, 80, 160));
         }
-        Frame(k, w, h);
-        Kit.Vignette(c, w, h, 90);
-        c.Dispose();
-        Pixels.Texture(bmp, 43, 0.05f);
         return bmp;
     }
 
