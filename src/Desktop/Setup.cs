@@ -57,18 +57,30 @@ public sealed class Setup
             return 2;
         }
         rt.Log.Info($"Content {ContentRoot}, preferences {PrefsFile}, log {LogFile}");
-        try
+        // A start scene that cannot be built gives way to the map, then the title; only when none builds does the run stop.
+        var reasons = new List<string>();
+        foreach (var index in new[] { Scene, MapScene, TitleScene }.Distinct())
         {
-            rt.Scenes.LoadNow(Scene);
-            return 0;
+            if (index >= rt.Scenes.Count) continue;
+            try
+            {
+                rt.Scenes.LoadNow(index);
+                if (index != Scene) rt.Log.Warning($"Started on scene {index} instead of scene {Scene}");
+                return 0;
+            }
+            catch (SceneFileException e)
+            {
+                rt.Log.Error($"Scene {index} cannot be built: {e.Message}");
+                reasons.Add($"scene {index}: {e.Message}");
+            }
         }
-        catch (SceneFileException e)
-        {
-            rt.Log.Error($"Scene {Scene} cannot be built: {e.Message}");
-            Console.Error.WriteLine($"HiddenRoute: scene {Scene} cannot be built: {e.Message}");
-            return 1;
-        }
+        Console.Error.WriteLine("HiddenRoute: no scene can be shown (" + string.Join("; ", reasons) + ")");
+        Console.Error.WriteLine($"The log is in {LogFile}");
+        return 1;
     }
+
+    private const int TitleScene = 0;
+    private const int MapScene = 1;
 
     /// <summary>The closing line of a run, for whoever runs it from the command line.</summary>
     public void Report(int frames, string how)

@@ -35,19 +35,17 @@ public static class ValueParser
             if (f.Length is 3 or 4) return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
             throw new FormatException($"'{text}' is not a colour");
         }
-        if (t == typeof(Sprite)) return Resources.Load<Sprite>(text) ?? throw new FormatException($"no picture at '{text}'");
-        if (t == typeof(Texture2D)) return Resources.Load<Texture2D>(text) ?? throw new FormatException($"no picture at '{text}'");
-        if (t == typeof(Material)) return new Material(Resources.Load<Texture2D>(text) ?? throw new FormatException($"no picture at '{text}'"), text);
+        if (t == typeof(Sprite)) return Resources.Load<Sprite>(text) ?? throw Missing("picture", text);
+        if (t == typeof(Texture2D)) return Resources.Load<Texture2D>(text) ?? throw Missing("picture", text);
+        if (t == typeof(Material)) return new Material(Resources.Load<Texture2D>(text) ?? throw Missing("picture", text), text);
         if (t == typeof(Gradient)) return Gradient.Parse(text);
-        if (t == typeof(AudioClip)) return Resources.Load<AudioClip>(text) ?? throw new FormatException($"no sound at '{text}'");
-        if (t == typeof(Font)) return Resources.Load<Font>(text) ?? throw new FormatException($"no font at '{text}'");
-        if (t == typeof(TextAsset)) return Resources.Load<TextAsset>(text) ?? throw new FormatException($"no text at '{text}'");
+        if (t == typeof(AudioClip)) return Resources.Load<AudioClip>(text) ?? throw Missing("sound", text);
+        if (t == typeof(Font)) return Resources.Load<Font>(text) ?? throw Missing("font", text);
+        if (t == typeof(TextAsset)) return Resources.Load<TextAsset>(text) ?? throw Missing("text", text);
         if (t == typeof(List<Sprite>))
-            return text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
-                .Select(s => Resources.Load<Sprite>(s) ?? throw new FormatException($"no picture at '{s}'")).ToList();
+            return Pictures<Sprite>(text);
         if (t == typeof(List<Texture2D>))
-            return text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
-                .Select(s => Resources.Load<Texture2D>(s) ?? throw new FormatException($"no picture at '{s}'")).ToList();
+            return Pictures<Texture2D>(text);
         // Points are "x,y" each, separated by ';'.
         if (t == typeof(List<Vector2>))
             return text.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
@@ -59,10 +57,29 @@ public static class ValueParser
         throw new FormatException($"values of type {t.Name} cannot be written as text");
     }
 
+    private static List<T> Pictures<T>(string text) where T : class
+    {
+        var names = text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var found = names.Select(Resources.Load<T>).OfType<T>().ToList();
+        if (found.Count < names.Length)
+            throw Missing("picture", string.Join(", ", names.Where(n => Resources.Load<T>(n) is null)), found);
+        return found;
+    }
+
+    private static MissingResourceException Missing(string kind, string path, object? partial = null)
+        => new($"no {kind} at '{path}' (missing or unreadable)", partial);
+
     private static float[] Floats(string text, int n)
     {
         var parts = text.Split(',', StringSplitOptions.TrimEntries);
         if (parts.Length != n) throw new FormatException($"'{text}' needs {n} numbers");
         return parts.Select(p => float.Parse(p, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
     }
+}
+
+/// <summary>A resource a value names is missing or unreadable; Partial holds what could be read (a list without the missing ones), else null.</summary>
+public sealed class MissingResourceException(string message, object? partial) : FormatException(message)
+{
+    /// <summary>The value without the missing resources, or null.</summary>
+    public object? Partial { get; } = partial;
 }

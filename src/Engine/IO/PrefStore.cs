@@ -32,6 +32,7 @@ public sealed class PrefStore
 
     private void Load(string path)
     {
+        CleanUpTemp(path);
         byte[] bytes;
         try
         {
@@ -43,7 +44,7 @@ public sealed class PrefStore
             log.Error($"Preferences in {path} cannot be read: {e.Message}");
             return;
         }
-        try { Parse(bytes); }
+        try { Parse(bytes, values); }
         catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException
                                       or OverflowException or ArgumentException or DecoderFallbackException)
         {
@@ -52,9 +53,43 @@ public sealed class PrefStore
         }
     }
 
-    private void Parse(byte[] bytes)
+    // A save cut short by a kill leaves its temporary file; one that reads whole is a first save that never got its rename.
+    private void CleanUpTemp(string path)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        var tmp = path + ".tmp";
+        try
+        {
+            if (!File.Exists(tmp)) return;
+            if (!File.Exists(path) && ReadsWhole(tmp))
+            {
+                File.Move(tmp, path);
+                log.Warning($"Preferences in {path} taken from the save {tmp} that was not finished");
+                return;
+            }
+            File.Delete(tmp);
+            log.Info($"Removed {tmp} left by a save that was cut short");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not remove {tmp}: {e.Message}");
+        }
+    }
+
+    private static bool ReadsWhole(string file)
+    {
+        try
+        {
+            Parse(File.ReadAllBytes(file), new Dictionary<string, object>());
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException
+                                      or OverflowException or ArgumentException or IOException) { return false; }
+    }
+
+    private static void Parse(byte[] bytes, Dictionary<string, object> values)
+    {
+        // Any text editor may write a byte-order mark; it is no reason to drop the player's progress.
+        using var doc = DataText.ParseJson(bytes);
         foreach (var p in doc.RootElement.GetProperty("values").EnumerateObject())
         {
             var type = p.Value.GetProperty("type").GetString();

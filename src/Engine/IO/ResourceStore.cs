@@ -182,6 +182,8 @@ public static class Wav
             {
                 var id = new string(r.ReadChars(4));
                 var size = r.ReadInt32();
+                // A negative size would step back onto the same chunk for ever.
+                if (size < 0) return 0;
                 if (id == "fmt ")
                 {
                     var start = fs.Position;

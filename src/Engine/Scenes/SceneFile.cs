@@ -40,7 +40,7 @@ public static class SceneFile
     public static List<GameObject> LoadText(string xml, string path, RectTransform? parent)
     {
         XDocument doc;
-        try { doc = XDocument.Parse(xml, LoadOptions.SetLineInfo); }
+        try { doc = DataText.ParseXml(xml, LoadOptions.SetLineInfo); }
         catch (XmlException e) { throw new SceneFileException($"{path}({e.LineNumber}): {e.Message}"); }
         var ctx = new BuildContext(path);
         var made = new List<GameObject>();
@@ -49,7 +49,7 @@ public static class SceneFile
             try
             {
                 CollectTemplates(doc.Root!, ctx, new HashSet<string> { path });
-                BuildChildren(doc.Root!, parent, ctx, made, new HashSet<string> { path });
+                BuildChildren(doc.Root!, parent, ctx, made, new HashSet<string> { path }, 0);
                 foreach (var fix in ctx.Fixups) fix();
             }
             catch (SceneFileException)
@@ -85,7 +85,7 @@ public static class SceneFile
         if (ctx.Parsed.TryGetValue(inc, out var known)) return known;
         var asset = Resources.Load<TextAsset>(inc) ?? throw Error(ctx, el, $"no scene file {inc} to include");
         XDocument d;
-        try { d = XDocument.Parse(asset.text, LoadOptions.SetLineInfo); }
+        try { d = DataText.ParseXml(asset.text, LoadOptions.SetLineInfo); }
         catch (XmlException e) { throw new SceneFileException($"{inc}({e.LineNumber}): {e.Message}"); }
         ctx.Parsed[inc] = d;
         return d;
@@ -107,6 +107,7 @@ public static class SceneFile
             {
                 var inc = Attr(el, "path") ?? throw Error(ctx, el, "include needs a path");
                 if (including.Contains(inc)) throw Error(ctx, el, $"include of {inc} runs in a circle");
+                if (including.Count > DataText.MaxDepth) throw Error(ctx, el, $"includes are nested deeper than {DataText.MaxDepth} levels");
                 var d = ParseInclude(ctx, el, inc);
                 CollectTemplates(d.Root!, ctx.Sub(inc), new HashSet<string>(including) { inc });
             }
@@ -120,6 +121,7 @@ public static class SceneFile
         if (name is null) return el;
         if (!ctx.Templates.TryGetValue(name, out var def)) throw Error(ctx, el, $"no template '{name}'");
         if (chain.Contains(name)) throw Error(ctx, el, $"template '{name}' builds on itself");
+        if (chain.Count >= DataText.MaxDepth) throw Error(ctx, el, $"templates build on each other deeper than {DataText.MaxDepth} levels");
         chain.Add(name);
         var body = Expand(def.el, ctx, def.path, chain);
         if (ReferenceEquals(body, def.el)) body = Copy(def.el, ctx, def.path);
@@ -183,11 +185,13 @@ public static class SceneFile
         }
     }
 
-    private static void BuildChildren(XElement container, RectTransform? parent, BuildContext ctx, List<GameObject> made, HashSet<string> including)
+    private static void BuildChildren(XElement container, RectTransform? parent, BuildContext ctx, List<GameObject> made, HashSet<string> including, int depth)
     {
+        // Includes nest objects across files, so the depth is counted over all of them, not per file.
+        if (depth > DataText.MaxDepth) throw Error(ctx, container, $"objects are nested deeper than {DataText.MaxDepth} levels");
         foreach (var el in container.Elements())
         {
-            if (el.Name.LocalName == "object") made.Add(BuildObject(el, parent, ctx, including));
+            if (el.Name.LocalName == "object") made.Add(BuildObject(el, parent, ctx, including, depth));
             else if (el.Name.LocalName == "template" && container.Parent is null) continue;
             else if (el.Name.LocalName == "include")
             {
@@ -196,7 +200,7 @@ public static class SceneFile
                 var d = ParseInclude(ctx, el, inc);
                 var sub = ctx.Sub(inc);
                 var subMade = new List<GameObject>();
-                try { BuildChildren(d.Root!, parent, sub, subMade, new HashSet<string>(including) { inc }); }
+                try { BuildChildren(d.Root!, parent, sub, subMade, new HashSet<string>(including) { inc }, depth + 1); }
                 finally
                 {
                     ctx.Fixups.AddRange(sub.Fixups);
@@ -209,7 +213,7 @@ public static class SceneFile
         }
     }
 
-    private static GameObject BuildObject(XElement el, RectTransform? parent, BuildContext ctx, HashSet<string> including)
+    private static GameObject BuildObject(XElement el, RectTransform? parent, BuildContext ctx, HashSet<string> including, int depth)
     {
         el = Expand(el, ctx, ctx.Path, new List<string>());
         var go = new GameObject(Attr(el, "name") ?? "GameObject", parent);
@@ -238,7 +242,7 @@ public static class SceneFile
             foreach (var a in child.Attributes()) SetMember(comp, a, ctx, child);
             foreach (var record in child.Elements()) SetRecord(comp, record, ctx);
         }
-        BuildChildren(el, go.transform, ctx, new List<GameObject>(), including);
+        BuildChildren(el, go.transform, ctx, new List<GameObject>(), including, depth + 1);
         return go;
     }
 
@@ -311,10 +315,19 @@ public static class SceneFile
             return;
         }
         try { Set(ValueParser.Parse(text, memberType)); }
+        catch (MissingResourceException e) { MissingResource(ctx, el, name, e, Set); }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
             throw Error(ctx, el, $"cannot read '{text}' as {memberType.Name} for '{name}': {e.Message}");
         }
+    }
+
+    // A missing picture or sound costs the object that one member, not the whole scene.
+    private static void MissingResource(BuildContext ctx, XElement el, string member, MissingResourceException e, Action<object?> set)
+    {
+        var (file, line) = Where(ctx, el);
+        Runtime.Current.Log.Error("In: " + file + " error: line " + line + ": " + e.Message + " for '" + member + "'");
+        if (e.Partial is not null) set(e.Partial);
     }
 
     private static (FieldInfo? field, PropertyInfo? prop) FindMember(Type type, string name)
@@ -351,6 +364,11 @@ public static class SceneFile
             var memberType = f?.FieldType ?? p!.PropertyType;
             object? value;
             try { value = ValueParser.Parse(a.Value, memberType); }
+            catch (MissingResourceException e)
+            {
+                value = e.Partial;
+                MissingResource(ctx, el, a.Name.LocalName, e, _ => { });
+            }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
             {
                 throw Error(ctx, el, $"cannot read '{a.Value}' as {memberType.Name} for '{a.Name.LocalName}': {e.Message}");
@@ -428,10 +446,12 @@ public static class SceneFile
 
     private static SceneFileException Error(BuildContext ctx, XElement el, string message)
     {
-        if (ctx.Origins.TryGetValue(el, out var o)) return new SceneFileException($"{o.path}({o.line}): {message}");
-        var line = ((IXmlLineInfo)el).HasLineInfo() ? ((IXmlLineInfo)el).LineNumber : 0;
-        return new SceneFileException($"{ctx.Path}({line}): {message}");
+        var (path, line) = Where(ctx, el);
+        return new SceneFileException($"{path}({line}): {message}");
     }
+
+    private static (string path, int line) Where(BuildContext ctx, XElement el)
+        => ctx.Origins.TryGetValue(el, out var o) ? o : (ctx.Path, ((IXmlLineInfo)el).HasLineInfo() ? ((IXmlLineInfo)el).LineNumber : 0);
 
     /// <summary>A component type by its class name, from every loaded assembly.</summary>
     public static Type? FindType(string name)

@@ -77,7 +77,21 @@ public sealed class RemoteConfigService
         Fail = options.Fail;
         DelaySeconds = Math.Max(0, options.DelaySeconds);
         // Values fetched in an earlier run are active from the start, as a platform service keeps them.
-        if (ReadValues(options.CacheFile, out var cached, out _)) Merge(cached);
+        if (ReadValues(options.CacheFile, out var cached, out var error)) Merge(cached);
+        else if (options.CacheFile is not null && error != NoSource)
+        {
+            // An unreadable cache would fail the same way at every start: it goes, and the defaults stand.
+            Log("In: " + options.CacheFile + " error: " + error + "; the cache is discarded");
+            try { File.Delete(options.CacheFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private const string NoSource = "no source";
+
+    private static void Log(string line)
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Log.Error(line);
     }
 
     /// <summary>A service that plays the server from the data folder's file and caches beside it.</summary>
@@ -111,7 +125,8 @@ public sealed class RemoteConfigService
         }
         else
         {
-            error ??= Fail ? "fetch failed" : "no source";
+            if (!Fail && error != NoSource) Log("In: " + Options.SourceFile + " error: " + error);
+            error ??= Fail ? "fetch failed" : NoSource;
             response = new FetchResponse(HasCachedValues ? ConfigOrigin.Cached : ConfigOrigin.Default, error);
         }
         pending.Add((DelaySeconds, response, fetched));
@@ -161,11 +176,11 @@ public sealed class RemoteConfigService
     {
         result = new Dictionary<string, string>(StringComparer.Ordinal);
         error = null;
-        if (file is null || !File.Exists(file)) { error = "no source"; return false; }
+        if (file is null || !File.Exists(file)) { error = NoSource; return false; }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
+            using var doc = DataText.ParseJson(File.ReadAllBytes(file));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "not a JSON object but " + doc.RootElement.ValueKind; return false; }
             foreach (var p in doc.RootElement.EnumerateObject())
                 result[p.Name] = p.Value.ValueKind switch
                 {
@@ -178,7 +193,7 @@ public sealed class RemoteConfigService
                 };
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             error = e.Message;
             return false;

@@ -61,7 +61,9 @@ public class SpriteListTests
         var h = GameObject.Find("H")!.GetComponent<Holder>()!;
         Assert.Equal(2, h.pictures.Count);
         Assert.Equal(240, h.pictures[1].texture.width);
-        Assert.Throws<SceneFileException>(() => SceneFile.LoadText(
-            "<scene><object name=\"X\"><Holder pictures=\"Images/UI/none\"/></object></scene>", "test", null));
+        // A missing picture leaves the list without it, and the log says which.
+        SceneFile.LoadText("<scene><object name=\"X\"><Holder pictures=\"Images/UI/stars_1, Images/UI/none\"/></object></scene>", "test", null);
+        Assert.Single(GameObject.Find("X")!.GetComponent<Holder>()!.pictures);
+        Assert.Contains(host.Runtime.Log.Recent, l => l.message.StartsWith("In: test error: ") && l.message.Contains("Images/UI/none"));
     }
 }

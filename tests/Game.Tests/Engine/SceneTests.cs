@@ -129,7 +129,6 @@ public class SceneFileTests
     [InlineData("<SceneFileTarget other=\"@Missing\"/>", "Scenes/Level(4)", "Missing")]
     [InlineData("<rect size=\"10\"/>", "Scenes/Level(4)", "size")]
     [InlineData("<Button onClick=\"@Canvas:NoSuchMethod\"/>", "Scenes/Level(4)", "NoSuchMethod")]
-    [InlineData("<Image sprite=\"Images/Missing\"/>", "Scenes/Level(4)", "Images/Missing")]
     [InlineData("<object name=\"x\" colour=\"1\"/>", "Scenes/Level(4)", "colour")]
     [InlineData("<Image>", "Scenes/Level(", "")]
     public void AWrongComponentOrFieldNamesTheFileAndLine(string line4, string where, string word)

@@ -59,7 +59,7 @@ public static class PexConfig
     public static Particle2DConfig ParsePexConfig(string text)
     {
         XDocument doc;
-        try { doc = XDocument.Parse(text.ToLowerInvariant()); }
+        try { doc = DataText.ParseXml(text.ToLowerInvariant()); }
         catch (XmlException e) { throw new FormatException("effect file: " + e.Message, e); }
         var root = doc.Root is { Name.LocalName: "particleemitterconfig" } r ? r : throw new FormatException("effect file: no particleemitterconfig element");
         var config = new Particle2DConfig();

@@ -65,7 +65,7 @@ public static class PlistConfig
     public static Particle2DConfig ParsePlistConfig(string text)
     {
         XDocument doc;
-        try { doc = XDocument.Parse(text); }
+        try { doc = DataText.ParseXml(text); }
         catch (XmlException e) { throw new FormatException("effect file: " + e.Message, e); }
         var plist = doc.Root is { Name.LocalName: "plist" } r ? r : throw new FormatException("effect file: no plist element");
         var dict = plist.Element("dict") ?? throw new FormatException("effect file: the plist has no dict");

@@ -97,7 +97,7 @@ public partial class GamePlayManager : Component, ISceneRules
         var text = RuleServices.LoadText(path);
         if (text is null) return;
         XDocument doc;
-        try { doc = XDocument.Parse(text); }
+        try { doc = DataText.ParseXml(text); }
         catch (XmlException)
         {
             RuleLog.Error("In: " + path + " error");

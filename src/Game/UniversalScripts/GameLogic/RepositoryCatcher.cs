@@ -122,15 +122,13 @@ public class RepositoryCatcher : Component, IRuleInventory, IPointerDownHandler,
     {
         var text = HelpFunctions.LoadAsset<TextAsset>(RepositoryPath);
         if (text is null) return null;
-        var doc = new XmlDocument();
         try
         {
-            doc.LoadXml(text.text);
-            return doc;
+            return DataText.ParseXmlDocument(text.text);
         }
         catch (XmlException e)
         {
-            TavUtils.TavDebugWarning("REPO_CATCHER : " + RepositoryPath + " does not read: " + e.Message);
+            TavUtils.TavDebugError("In: " + RepositoryPath + " error: " + e.Message);
             return null;
         }
     }

@@ -15,7 +15,7 @@ internal static class RuleServices
     /// <summary>Parses script XML; a failure writes "In: " + path + " error: " + message and gives null.</summary>
     public static XDocument? ParseXml(string text, string path)
     {
-        try { return XDocument.Parse(text); }
+        try { return DataText.ParseXml(text); }
         catch (XmlException e)
         {
             RuleLog.Error("In: " + path + " error: " + e.Message);

@@ -130,12 +130,8 @@ public static partial class HelpFunctions
         return true;
     }
 
-    private static bool InsideDataFolder(string filePath)
-    {
-        var root = Path.GetFullPath(Application.persistentDataPath);
-        var full = Path.GetFullPath(filePath);
-        return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-    }
+    // Links are resolved first: a link inside the folder may point anywhere.
+    private static bool InsideDataFolder(string filePath) => RealPath.IsInside(filePath, Application.persistentDataPath);
 
     /// <summary>Writes bytes to a file under the data folder (folder made when missing); true when written, failures are logged, never thrown.</summary>
     public static bool SaveImageToLocalStorage(string filePath, byte[] bytes)

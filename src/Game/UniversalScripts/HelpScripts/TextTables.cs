@@ -40,7 +40,7 @@ public sealed class TextTables
         if (asset is null) return null;
         try
         {
-            var doc = XDocument.Parse(asset.text);
+            var doc = DataText.ParseXml(asset.text);
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var e in doc.Root!.Elements("t"))
             {

@@ -1,3 +1,4 @@
+using Engine;
 using System.Xml;
 using System.Xml.Linq;
 
@@ -11,7 +12,7 @@ public static class ScriptFile
     {
         try
         {
-            var doc = XDocument.Parse(text);
+            var doc = DataText.ParseXml(text);
             return (doc.Descendants("script").FirstOrDefault(), doc.Descendants("object").ToList());
         }
         catch (XmlException e)
@@ -30,7 +31,7 @@ public static class ScriptFile
         var open = new Stack<XElement>();
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text));
+            using var reader = DataText.CreateXmlReader(text);
             while (reader.Read())
             {
                 if (reader.NodeType == XmlNodeType.EndElement)
@@ -39,6 +40,7 @@ public static class ScriptFile
                     continue;
                 }
                 if (reader.NodeType != XmlNodeType.Element) continue;
+                if (open.Count >= DataText.MaxDepth) break;
                 var e = new XElement(reader.Name);
                 if (reader.MoveToFirstAttribute())
                 {

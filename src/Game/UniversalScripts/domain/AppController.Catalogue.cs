@@ -102,11 +102,9 @@ public partial class AppController
 
     private static XmlDocument? ParseXml(string text, string path, Action<string>? logFailure)
     {
-        var doc = new XmlDocument();
         try
         {
-            doc.LoadXml(text);
-            return doc;
+            return DataText.ParseXmlDocument(text);
         }
         catch (XmlException e)
         {
