@@ -54,9 +54,10 @@ public static class DesktopFacts
         catch (NetworkInformationException) { return NetworkReachability.NotReachable; }
     }
 
-    /// <summary>DPI from a monitor's pixel width and physical width in millimetres; never 0.</summary>
-    public static float Dpi(int pixelWidth, int physicalWidthMm)
-        => pixelWidth > 0 && physicalWidthMm > 0 ? pixelWidth / (physicalWidthMm / 25.4f) : FallbackDpi;
+    /// <summary>DPI from a monitor's pixel width and physical width in millimetres, else the usual DPI times the desktop's content scale; never 0.</summary>
+    public static float Dpi(int pixelWidth, int physicalWidthMm, float contentScale = 1f)
+        => pixelWidth > 0 && physicalWidthMm > 0 ? pixelWidth / (physicalWidthMm / 25.4f)
+            : FallbackDpi * (contentScale > 0 && float.IsFinite(contentScale) ? contentScale : 1f);
 
     /// <summary>The program's version without build metadata (1.0.0 when unset).</summary>
     public static string Version()

@@ -28,7 +28,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the audio device; null when the machine has none.</summary>
     public static RaylibAudio? Open(EngineLog log)
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the system's sound library prints its search to stderr: it goes to the log instead.
+        foreach (var line in NativeStderr.Capture(Raylib.InitAudioDevice)) log.Info("Audio: " + line);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(log);
         log.Warning("No audio device; the game runs without sound");
         return null;

@@ -19,7 +19,7 @@ public sealed class RaylibHost
     public static int Run(Options o, Setup setup)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(o.Width, o.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -90,7 +90,7 @@ public sealed class RaylibHost
                 fps = runtime.TargetFrameRate;
                 Raylib.SetTargetFPS(stats is not null ? 0 : fps > 0 ? fps : 60);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) device.FullScreen = !device.FullScreen;
+            if (Raylib.IsKeyPressed(RaylibInput.HostFullScreenKey)) device.FullScreen = !device.FullScreen;
             if (device.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -175,13 +175,14 @@ public sealed class RaylibHost
     /// <summary>Copies the window size, full-screen state and (when asked, or on a resize) the monitor DPI into the device; true when the size changed.</summary>
     private static bool UpdateScreen(DesktopDevice device, bool checkMonitor = true)
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        // On a scaled (high-DPI) screen the game draws at the window's real pixels, not its scaled size.
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
         var resized = w > 0 && h > 0 && (w != device.ScreenWidth || h != device.ScreenHeight);
         if (checkMonitor || resized)
         {
             var monitor = Raylib.GetCurrentMonitor();
-            device.Dpi = DesktopFacts.Dpi(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
+            device.Dpi = DesktopFacts.Dpi(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetWindowScaleDPI().X);
         }
         if (!resized) return false;
         device.ScreenWidth = w;

@@ -7,7 +7,13 @@ namespace Desktop;
 /// <summary>Reads Raylib's mouse, wheel, keyboard and first gamepad into the engine's next input frame.</summary>
 public static class RaylibInput
 {
+    /// <summary>The key the window keeps for switching full screen.</summary>
+    public const KeyboardKey HostFullScreenKey = KeyboardKey.F11;
+
     private static readonly (KeyboardKey raylib, KeyCode engine)[] Keys = BuildKeys();
+
+    /// <summary>True when the game is told about this key.</summary>
+    public static bool ReachesGame(KeyboardKey key) => Keys.Any(k => k.raylib == key);
 
     private static (KeyboardKey, KeyCode)[] BuildKeys()
     {
@@ -22,7 +28,9 @@ public static class RaylibInput
             (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End), (KeyboardKey.PageUp, KeyCode.PageUp),
             (KeyboardKey.PageDown, KeyCode.PageDown),
         };
-        for (var i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        // F11 belongs to the window (full screen), so the game never sees it.
+        for (var i = 0; i < 12; i++)
+            if (KeyboardKey.F1 + i != HostFullScreenKey) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
         for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
         for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
         return list.ToArray();

@@ -20,8 +20,12 @@ public sealed class Setup
     /// <summary>The preferences file in the data folder.</summary>
     public string PrefsFile => Path.Combine(DataDir, "prefs.json");
 
-    /// <summary>Opens the engine log at LogFile.</summary>
-    public EngineLog OpenLog() => new(LogFile);
+    /// <summary>Opens the engine log at LogFile, the previous run's kept beside it as engine.log.1.</summary>
+    public EngineLog OpenLog()
+    {
+        EngineLog.KeepPrevious(LogFile);
+        return new EngineLog(LogFile);
+    }
 
     private static volatile bool interrupted;
 

@@ -34,6 +34,19 @@ public sealed class EngineLog : IDisposable
         }
     }
 
+    /// <summary>Moves an existing log at the path to path.1 (replacing an older one), so a crashed run's log survives the next start.</summary>
+    public static void KeepPrevious(string filePath)
+    {
+        try
+        {
+            if (File.Exists(filePath)) File.Move(filePath, filePath + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Log file {filePath} cannot be kept as {filePath}.1: {e.Message}");
+        }
+    }
+
     /// <summary>Writes a line, keeps it in Recent and tells listeners; errors get the current stack when none is given.</summary>
     public void Write(LogType type, string message, string? stack = null)
     {

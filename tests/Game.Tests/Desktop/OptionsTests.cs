@@ -94,6 +94,41 @@ public class OptionsTests
         => Assert.Equal(dpi, DesktopFacts.Dpi(pixels, mm), 1);
 
     [Theory]
+    [InlineData(1920, 508, 2f, 96f)]
+    [InlineData(1920, 0, 2f, 192f)]
+    [InlineData(1920, 0, 1.5f, 144f)]
+    [InlineData(0, 0, 0f, DesktopFacts.FallbackDpi)]
+    [InlineData(0, 0, float.NaN, DesktopFacts.FallbackDpi)]
+    public void AMonitorOfUnknownSizeTakesTheDesktopsContentScale(int pixels, int mm, float scale, float dpi)
+        => Assert.Equal(dpi, DesktopFacts.Dpi(pixels, mm, scale), 1);
+
+    [Fact]
+    public void TheFullScreenKeyStaysWithTheWindow()
+    {
+        Assert.False(RaylibInput.ReachesGame(RaylibInput.HostFullScreenKey));
+        Assert.True(RaylibInput.ReachesGame(Raylib_cs.KeyboardKey.F10));
+        Assert.True(RaylibInput.ReachesGame(Raylib_cs.KeyboardKey.F12));
+    }
+
+    [Fact]
+    public void EachStartKeepsThePreviousRunsLog()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hr-log-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var setup = new Setup { ContentRoot = dir, DataDir = dir, LogFile = Path.Combine(dir, "engine.log"), Scene = 0 };
+            using (var first = setup.OpenLog()) first.Info("first run");
+            using (var second = setup.OpenLog()) second.Info("second run");
+            using (var third = setup.OpenLog()) third.Info("third run");
+            Assert.Contains("third run", File.ReadAllText(setup.LogFile));
+            var kept = File.ReadAllText(setup.LogFile + ".1");
+            Assert.Contains("second run", kept);
+            Assert.DoesNotContain("first run", kept);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
     [InlineData("ru_RU.UTF-8", null, SystemLanguage.Russian)]
     [InlineData("de_DE.UTF-8", "fr_FR.UTF-8", SystemLanguage.French)]
     [InlineData(null, null, SystemLanguage.English)]
