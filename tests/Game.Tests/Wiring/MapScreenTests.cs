@@ -138,4 +138,20 @@ public class MapScreenTests
             }
         }
     }
+
+    [Fact]
+    public void ALockedLocationSaysHowToOpenIt()
+    {
+        using var w = OpenMap(1280, 720);
+        w.Host.StepSeconds(1f);
+        var locked = Enumerable.Range(1, 6).Select(i => GameObject.Find($"MenuCanvas/MapContent/Level{i}Button")!.GetComponent<SelectLevel>()!)
+            .First(b => b.levelIsClosed);
+        locked.OpenSelectedLevel();
+        w.Host.Step(2);
+        var dialog = GameObject.Find("DialogCanvas/Dialog")!.GetComponent<DialogPanelManager>()!;
+        Assert.Equal(LanguageController.Instance!.GetString("level_locked"), dialog.titleTextText!.text);
+        Assert.Equal(LanguageController.Instance!.GetString("level_locked_text"), dialog.infoTextText!.text);
+        Assert.True(dialog.infoText!.activeInHierarchy);
+        Assert.NotEqual("level_locked_text", dialog.infoTextText.text);
+    }
 }

@@ -69,7 +69,8 @@ public class SelectLevel : Component
         if (levelIsClosed || app is null)
         {
             TavUtils.TavDebugOut("SelectLevel : level is closed");
-            app?.DisplayDialog("level_locked", "");
+            // The reason too: a bare "Level locked" leaves a new player guessing how to open it.
+            app?.DisplayDialog("level_locked", "level_locked_text");
             return;
         }
         if (app.hasRoute && app.GetRouteByStep(app.CurrentStep) is { } step && step.location != currentLevelName)
