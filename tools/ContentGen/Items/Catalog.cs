@@ -428,6 +428,27 @@ public static partial class Catalog
             k.Dot(44, 4, 2.4f, Ink0); k.Dot(76, 4, 2.4f, Ink0);
         });
 
+        // The Garden's flying decoration: nothing like any findable object, so no one taps it for the butterfly.
+        d["dragonfly"] = new(124, 72, k =>
+        {
+            var wing = new SKColor(206, 236, 248, 170);
+            var body = new SKColor(40, 150, 160);
+            foreach (var (y, len) in new[] { (24f, 56f), (40f, 48f) })
+            {
+                using var left = P.Oval(62 - len / 2 - 4, y, len / 2, 8);
+                k.Shape(left, wing, 1.6f, shade: 0.05f);
+                using var right = P.Oval(62 + len / 2 + 4, y, len / 2, 8);
+                k.Shape(right, wing, 1.6f, shade: 0.05f);
+            }
+            using var tail = P.Oval(62, 50, 3.5f, 20);
+            k.Shape(tail, Ink.Darker(body, 0.1f));
+            using var thorax = P.Oval(62, 28, 6, 9);
+            k.Shape(thorax, body);
+            using var head = P.Circle(62, 15, 6.5f);
+            k.Shape(head, body);
+            k.Dot(58, 13, 2.6f, Ink0); k.Dot(66, 13, 2.6f, Ink0);
+        });
+
         d["snail"] = new(122, 84, k =>
         {
             var skin = new SKColor(196, 188, 140);

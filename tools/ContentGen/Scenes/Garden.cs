@@ -1,3 +1,4 @@
+using ContentGen.Items;
 using ContentGen.Drawing;
 using ContentGen.Output;
 using SkiaSharp;
@@ -43,6 +44,10 @@ public static class Garden
         using var bg = Background();
         o.Png("Images/garden/background.png", bg);
         var placed = Location.RenderObjects(o, "garden", Spots, contours: true);
+        var dragonfly = Catalog.Get("dragonfly");
+        var deco = Sprite.Render(dragonfly.W, dragonfly.H, Location.Seed("garden/dragonfly"), dragonfly.Draw);
+        o.Png("Images/garden/dragonfly.png", deco.Bitmap);
+        deco.Bitmap.Dispose();
         Location.WriteXml(o, "garden", "background", W, H, placed);
         Location.Preview("garden", bg, placed);
     }

@@ -1,0 +1,31 @@
+using Engine;
+using Game.Tests.AppCore;
+
+namespace Game.Tests.Wiring;
+
+/// <summary>What a player sees in the shipped find locations: nothing that is not to be found looks like something that is.</summary>
+public class ShippedDecorationTests
+{
+    [Theory]
+    [InlineData("Garden")]
+    [InlineData("Bridge")]
+    [InlineData("Attic")]
+    public void NoDecorationWearsAFindableObjectsPicture(string location)
+    {
+        using var w = new AppWorld(createController: false);
+        Boot.Configure(w.Host.Runtime);
+        w.Host.Runtime.Scenes.LoadNow(w.Host.Runtime.Scenes.IndexOf(location));
+        w.Host.Step(3);
+        var art = GameObject.Find("BackgroundArt")!;
+        var findable = art.GetComponentsInChildren<PickItem>(true).Select(p => p.gameObject).ToHashSet();
+        var pictures = findable.Select(f => f.GetComponent<Image>()?.sprite).Where(s => s is not null).ToHashSet();
+        Assert.NotEmpty(pictures);
+        foreach (var image in art.GetComponentsInChildren<Image>(true))
+        {
+            if (findable.Contains(image.gameObject) || image.gameObject == art) continue;
+            if (findable.Any(f => image.transform.IsChildOf(f.transform))) continue;
+            Assert.False(image.sprite is not null && pictures.Contains(image.sprite),
+                $"{location}: {image.gameObject.name} shows the picture of a findable object");
+        }
+    }
+}
