@@ -60,5 +60,5 @@ public sealed class DesktopDevice(string dataFolder, EngineLog log) : IDevice
     }
 
     /// <summary>Opens an http, https or mailto link with the desktop opener; anything else is logged and refused.</summary>
-    public void OpenUrl(string url) => DesktopFacts.OpenUrl(url, log);
+    public bool OpenUrl(string url) => DesktopFacts.OpenUrl(url, log);
 }

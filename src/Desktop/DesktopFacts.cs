@@ -73,24 +73,59 @@ public static class DesktopFacts
 #endif
     }
 
-    /// <summary>Opens a web, mail or store address with the system opener; anything else is refused.</summary>
-    public static void OpenUrl(string url, EngineLog log)
+    /// <summary>Opens a web or mail address, or a store page as its web page, with the system opener (no shell); anything else is refused.</summary>
+    public static bool OpenUrl(string url, EngineLog log)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto" or "market" or "samsungapps" or "amzn"))
+        var page = DesktopPage(url);
+        if (page is null)
         {
             log.Warning($"Not opening '{url}': only web, mail and store addresses are opened");
-            return;
+            return false;
         }
         try
         {
             var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            start.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(start)?.Dispose();
+            start.ArgumentList.Add(page);
+            using var process = Process.Start(start);
+            return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            log.Warning($"Could not open {page}: {e.Message}");
+            return false;
         }
+    }
+
+    /// <summary>
+    /// The address a desktop opener can show: web and mail addresses as they are, the phone stores' app links as
+    /// the stores' web pages; null for anything else (a desktop has no handler for the store schemes).
+    /// </summary>
+    public static string? DesktopPage(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+        switch (uri.Scheme)
+        {
+            case "http" or "https" or "mailto":
+                return uri.AbsoluteUri;
+            case "market" when uri.Host == "details" && Query(uri, "id") is { } id:
+                return "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(id);
+            case "samsungapps" when uri.Host.Equals("ProductDetail", StringComparison.OrdinalIgnoreCase) && uri.AbsolutePath.Trim('/') is { Length: > 0 } id:
+                return "https://galaxystore.samsung.com/detail/" + Uri.EscapeDataString(id);
+            case "amzn" when uri.Host == "apps" && Query(uri, "p") is { } id:
+                return "https://www.amazon.com/gp/mas/dl/android?p=" + Uri.EscapeDataString(id);
+            default:
+                return null;
+        }
+    }
+
+    private static string? Query(Uri uri, string name)
+    {
+        foreach (var part in uri.Query.TrimStart('?').Split('&'))
+        {
+            var eq = part.IndexOf('=');
+            if (eq > 0 && part[..eq] == name && eq + 1 < part.Length) return Uri.UnescapeDataString(part[(eq + 1)..]);
+        }
+        return null;
     }
 
     /// <summary>Fills a headless device with this machine's facts.</summary>

@@ -32,6 +32,7 @@ Demo.Build(o);
 MapArt.Build(o);
 Story.Build(o);
 Ui.Build(o);
+StandArt.Build(o);
 ParticleArt.Build(o);
 Promo.Build(o);
 Sounds.Build(o);

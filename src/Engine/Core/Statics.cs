@@ -59,7 +59,7 @@ public static class Application
     /// <summary>Asks the host to end the program after the current frame.</summary>
     public static void Quit() => Runtime.Current.RequestQuit();
     /// <summary>Opens a link in the system browser.</summary>
-    public static void OpenURL(string url) => Runtime.Current.Device.OpenUrl(url);
+    public static bool OpenURL(string url) => Runtime.Current.Device.OpenUrl(url);
 
     /// <summary>Every log line: message, stack trace and kind.</summary>
     public static event Action<string, string, LogType> logMessageReceived

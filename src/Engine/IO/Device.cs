@@ -31,8 +31,8 @@ public interface IDevice
     string DataFolder { get; }
     /// <summary>Text on the system clipboard.</summary>
     string ClipboardText { get; set; }
-    /// <summary>Opens a link in the system browser.</summary>
-    void OpenUrl(string url);
+    /// <summary>Opens a link in the system browser; false when it was refused or the opener could not start.</summary>
+    bool OpenUrl(string url);
 }
 
 /// <summary>Device facts with settable values, for the headless host and tests.</summary>
@@ -69,8 +69,14 @@ public sealed class HeadlessDevice : IDevice
     public string ClipboardText { get; set; } = "";
     /// <summary>Links the game asked to open, in order.</summary>
     public List<string> OpenedUrls { get; } = new();
-    /// <summary>Records the link instead of opening it.</summary>
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>Whether the pretend opener succeeds (true unless a test says otherwise).</summary>
+    public bool OpensUrls { get; set; } = true;
+    /// <summary>Records the link instead of opening it; only links it opened are recorded.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (OpensUrls) OpenedUrls.Add(url);
+        return OpensUrls;
+    }
 }
 
 /// <summary>Device ids and the standard folders of a desktop user.</summary>

@@ -103,15 +103,27 @@ public static class SceneFile
                     throw Error(ctx, el, $"template '{name}' is defined twice (also in {other.path})");
                 ctx.Templates[name] = (el, ctx.Path);
             }
-            else if (el.Name.LocalName == "include")
-            {
-                var inc = Attr(el, "path") ?? throw Error(ctx, el, "include needs a path");
-                if (including.Contains(inc)) throw Error(ctx, el, $"include of {inc} runs in a circle");
-                if (including.Count > DataText.MaxDepth) throw Error(ctx, el, $"includes are nested deeper than {DataText.MaxDepth} levels");
-                var d = ParseInclude(ctx, el, inc);
-                CollectTemplates(d.Root!, ctx.Sub(inc), new HashSet<string>(including) { inc });
-            }
+            else if (el.Name.LocalName == "include") CollectInclude(el, ctx, including);
+            // An include inside an object brings its templates too.
+            else if (el.Name.LocalName == "object") CollectIncludes(el, ctx, including);
         }
+    }
+
+    private static void CollectIncludes(XElement obj, BuildContext ctx, HashSet<string> including)
+    {
+        foreach (var el in obj.Elements())
+        {
+            if (el.Name.LocalName == "include") CollectInclude(el, ctx, including);
+            else if (el.Name.LocalName == "object") CollectIncludes(el, ctx, including);
+        }
+    }
+
+    private static void CollectInclude(XElement el, BuildContext ctx, HashSet<string> including)
+    {
+        var inc = Attr(el, "path") ?? throw Error(ctx, el, "include needs a path");
+        if (including.Contains(inc)) throw Error(ctx, el, $"include of {inc} runs in a circle");
+        if (including.Count > DataText.MaxDepth) throw Error(ctx, el, $"includes are nested deeper than {DataText.MaxDepth} levels");
+        CollectTemplates(ParseInclude(ctx, el, inc).Root!, ctx.Sub(inc), new HashSet<string>(including) { inc });
     }
 
     /// <summary>The object element with its template chain applied; the element itself when it names none.</summary>

@@ -12,6 +12,7 @@ public class GameLoopTests
         Boot.Configure(w.Host.Runtime);
         w.Host.Runtime.Scenes.LoadNow(1);
         w.Host.Step(3);
+        Menu.TitleMenu.Dismiss(w.Host);
     }
 
     [Fact]

@@ -39,6 +39,7 @@ public class MapSceneTests
         Assert.False(Button(2).levelIsClosed);
         Assert.True(Button(2).whiteBackground!.activeSelf);
         Assert.False(Button(2).countText!.transform.parent!.gameObject.activeSelf);
+        Menu.TitleMenu.Dismiss(w.Host);
         w.Host.Tap(Button(2).gameObject);
         Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name == "Bridge", 400));
     }

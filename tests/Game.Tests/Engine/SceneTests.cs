@@ -122,6 +122,27 @@ public class SceneFileTests
         Assert.Equal("go", t.last);
     }
 
+    [Fact]
+    public void AnIncludeInsideAnObjectBringsItsTemplatesAndBuildsUnderThatObject()
+    {
+        using var host = WithFile("Scenes/Level", """
+            <scene>
+              <object name="Canvas">
+                <include path="Scenes/Common/Dialogs"/>
+              </object>
+            </scene>
+            """, ("Scenes/Common/Dialogs", """
+            <scene>
+              <template name="Dot"><rect size="7,7"/><SceneFileTarget count="{name}"/></template>
+              <object name="Dialog"><object name="12" template="Dot"/></object>
+            </scene>
+            """));
+        host.Runtime.Scenes.LoadNow(0);
+        var dot = GameObject.Find("Canvas/Dialog/12")!;
+        Assert.Equal(12, dot.GetComponent<SceneFileTarget>()!.count);
+        Assert.Equal(new System.Numerics.Vector2(7, 7), dot.transform.sizeDelta);
+    }
+
     [Theory]
     [InlineData("<Imag/>", "Scenes/Level(4)", "Imag")]
     [InlineData("<Image colour=\"#FFFFFF\"/>", "Scenes/Level(4)", "colour")]

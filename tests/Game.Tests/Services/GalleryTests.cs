@@ -20,6 +20,7 @@ public class GalleryTests : IDisposable
         Boot.Configure(w.Host.Runtime);
         w.Host.Runtime.Scenes.LoadNow(1);
         w.Host.Step(3);
+        Game.Tests.Menu.TitleMenu.Dismiss(w.Host);
         return w;
     }
 
@@ -53,7 +54,7 @@ public class GalleryTests : IDisposable
     {
         using var w = Menu();
         Open(w);
-        Assert.False(GameObject.FindObjectsOfType<MainMenuPlaceholder>(true).Single().gameObject.activeSelf);
+        Assert.False(GameObject.FindObjectsOfType<MainMenuObjectHolder>(true).Single().gameObject.activeSelf);
         Assert.Null(GameObject.Find("MenuCanvas"));
         var gallery = Gallery();
         Assert.Equal(new[] { "com.hiddenroute.lanternbay", "com.hiddenroute.silentmanor" }, gallery.galleryGameIDs);

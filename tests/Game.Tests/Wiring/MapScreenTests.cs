@@ -15,6 +15,7 @@ public class MapScreenTests
         Boot.Configure(w.Host.Runtime);
         w.Host.Runtime.Scenes.LoadNow(1);
         w.Host.Step(5);
+        Menu.TitleMenu.Dismiss(w.Host);
         return w;
     }
 

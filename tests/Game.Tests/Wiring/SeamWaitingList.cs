@@ -19,8 +19,6 @@ public static class SeamWaitingList
         [typeof(IZoomInfoSetup)] = "Scene zoom and pan (ZoomInfoManager)",
 
         [typeof(ILootboxReveal)] = "Stands and lootboxes (the end screen's lootbox reveal)",
-        [typeof(IMainMenuPanels)] = "Main menu and settings (MainMenuObjectHolder)",
-        [typeof(IRateDialogTarget)] = "Main menu and settings (RatePanelManager)",
     };
 
     /// <summary>

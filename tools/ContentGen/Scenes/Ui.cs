@@ -7,10 +7,10 @@ namespace ContentGen.Scenes;
 /// <summary>Interface pieces. Unlike objects these keep their exact canvas size (no trimming).</summary>
 public static class Ui
 {
-    static readonly SKColor Border = new(110, 70, 40);
-    static readonly SKColor Light = new(252, 242, 218);
-    static readonly SKColor Mid = new(236, 214, 170);
-    static readonly SKColor Gold = new(240, 190, 70);
+    internal static readonly SKColor Border = new(110, 70, 40);
+    internal static readonly SKColor Light = new(252, 242, 218);
+    internal static readonly SKColor Mid = new(236, 214, 170);
+    internal static readonly SKColor Gold = new(240, 190, 70);
 
     public static void Build(Out o)
     {
@@ -270,7 +270,7 @@ public static class Ui
         k.Flat(hl, new SKColor(255, 255, 255, 70));
     }
 
-    static void Disc(Ink k, float cx, float cy, float r)
+    internal static void Disc(Ink k, float cx, float cy, float r)
     {
         using var p = P.Circle(cx, cy, r);
         k.Radial(p, cx - r * 0.3f, cy - r * 0.4f, r * 1.4f, Light, Mid, new SKColor(214, 184, 130));

@@ -85,7 +85,7 @@ public static partial class HelpFunctions
         return null;
     }
 
-    /// <summary>Hands a checked store link to the system opener; false (with a warning) for a link that does not pass the check.</summary>
+    /// <summary>Hands a checked store link to the system opener; false (with a warning) for a link that does not pass the check, or when the opener failed.</summary>
     public static bool OpenStoreLink(string link)
     {
         if (!IsStoreLink(link))
@@ -93,7 +93,6 @@ public static partial class HelpFunctions
             TavUtils.TavDebugWarning("Not opening store link '" + link + "': not a store page");
             return false;
         }
-        Application.OpenURL(link);
-        return true;
+        return Application.OpenURL(link);
     }
 }

@@ -78,19 +78,7 @@ public class LanguagePanelManager : Component
 
     private static void UpdateSizeText()
     {
-        var sizeText = GameObject.Find("SizeText");
-        var text = sizeText ? sizeText!.GetComponent<Text>() : null;
         var app = AppController.Instance;
-        if (text is null || !app) return;
-        var key = app!.UISize switch
-        {
-            GameSettings.UISize.Big => "Big size",
-            GameSettings.UISize.Medium => "Medium size",
-            GameSettings.UISize.Small => "Small size",
-            _ => null
-        };
-        if (key is null) return;
-        var lc = Controller();
-        text.text = lc is not null ? lc.GetString(key) : key;
+        if (app) MenuButtons.ShowSizeText(app!.UISize);
     }
 }

@@ -54,6 +54,7 @@ public partial class AppController
         app.dialogTemplate = go.transform.Find("DialogTemplate")?.gameObject;
         app.popupBubbleTemplate = go.transform.Find("BubbleTemplate")?.gameObject;
         app.hintBonusPanelTemplate = go.transform.Find("LastDialogTemplate")?.gameObject;
+        app.rateDialogTemplate = go.transform.Find("RateDialogTemplate")?.gameObject;
     }
 
     /// <summary>Asks for a change to a scene index (with a route, a location name names the target instead); ignored while a change runs.</summary>
