@@ -12,6 +12,7 @@ public static class Layouts
         ["pair"] = p => FindFamily(p, "GameLogicFindPair", "PairController", "PairItem"),
         ["difference"] = Difference,
         ["puzzle"] = PuzzleLayout.Write,
+        ["panorama"] = Panorama,
     };
 
     /// <summary>The modes a location may name.</summary>
@@ -162,6 +163,73 @@ public static class Layouts
 
     private static IEnumerable<(string, string?)> DataLists(LocationPlan p, params string[] except)
         => p.Lists.Where(l => !except.Contains(l.Field)).Select(l => (l.Field, Refs(l.Names)));
+
+    /// <summary>
+    /// The find mode on a 360-degree picture: the picture comes in vertical strips ("&lt;background&gt;_&lt;i&gt;") that,
+    /// with the objects, wrap round as the panel scrolls without end; each &lt;layer&gt; of pictures follows at
+    /// its own depth. Boxes are in picture pixels, placed from the picture's centre.
+    /// </summary>
+    private static string Panorama(LocationPlan p)
+    {
+        var root = p.Root!;
+        var file = $"Images/{p.Folder}/{LocationPlan.PlanFile}";
+        var tiles = int.TryParse(root.Element("panorama")?.Attribute("tiles")?.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 2
+            ? n : throw new PlanException($"{file}: a panorama needs <panorama tiles=\"N\"/> with N of 2 or more");
+        var tileW = p.Width / tiles;
+        var decoys = p.List("nonselectedItems");
+        var findable = p.Objects.Select(o => o.Name).Where(o => !decoys.Contains(o) && !p.ByRules.Contains(o));
+        var tileNames = Enumerable.Range(0, tiles).Select(i => "Tile_" + i).ToList();
+        var size = $"{F(p.Width)},{F(p.Height)}";
+        (string, (string, string?)[]) Centred(float cx, float cy, float w, float h)
+            => ("rect", [("anchors", "0.5,0.5,0.5,0.5"), ("pos", $"{F(cx - p.Width / 2)},{F(cy - p.Height / 2)}"), ("size", $"{F(w)},{F(h)}")]);
+
+        var x = Begin(p);
+        ItemTemplate(x, "Item", "FindItem", $"Images/{p.Folder}/{{name}}");
+        ModeController(x, p, "GameLogicFind", "FindController", DataLists(p, "allActiveItems").Prepend(("allActiveItems", Refs(findable))));
+        x.Open("object", ("name", "LevelCanvas"), ("template", "LevelCanvas"));
+        x.Comment("The panel scrolls sideways without end; the strips and objects wrap round by one turn.");
+        x.Open("object", ("name", "LevelPanel"), ("template", "PanoramaView"));
+        x.Leaf("PanoramaScrollingManager", ("scrollPanel", "@ScrollPanel"), ("center", "@Center"), ("sizeBG", size),
+            ("buttonsArray", Refs(tileNames.Concat(p.Objects.Select(o => o.Name)))));
+        x.OneLine("object", [("name", "Center")], [("rect", [("anchors", "0.5,0.5,0.5,0.5"), ("size", "0,0")])]);
+        x.Open("object", ("name", "ScrollPanel"), ("template", "PanoramaPanel"));
+        x.Leaf("rect", ("anchors", "0.5,0.5,0.5,0.5"), ("size", size));
+        x.OneLine("object", [("name", "BackgroundArt")], [("rect", [("anchors", "0.5,0.5,0.5,0.5"), ("size", size)]), ("LevelController", [])]);
+        for (var i = 0; i < tiles; i++)
+            x.OneLine("object", [("name", tileNames[i]), ("template", "PanoramaStrip")],
+                [Centred((i + 0.5f) * tileW, p.Height / 2, tileW, p.Height), ("Image", [("sprite", $"Images/{p.Folder}/{p.Background}_{i}")])]);
+        foreach (var o in p.Objects)
+        {
+            var children = new List<(string, (string, string?)[])> { Centred(o.X, o.Y, o.W, o.H) };
+            if (p.Items.TryGetValue(o.Name, out var own) && own.Count > 0) children.Add(("PickItem", Values(own)));
+            x.OneLine("object", [("name", o.Name), ("template", "Item")], children);
+        }
+        x.Close("object").Close("object");
+        foreach (var layer in root.Elements("layer"))
+        {
+            var name = layer.Attribute("name")?.Value ?? throw new PlanException($"{file}: a <layer> lacks a name");
+            var depth = layer.Attribute("parallax")?.Value ?? throw new PlanException($"{file}: <layer name=\"{name}\"> lacks 'parallax'");
+            var pictures = layer.Elements("picture").Select((e, i) => (Name: $"{name}_{i}", Picture: e.Attribute("name")?.Value
+                ?? throw new PlanException($"{file}: a <picture> of layer {name} lacks a name"),
+                X: Num(e, "x", file), Y: Num(e, "y", file), W: Num(e, "w", file), H: Num(e, "h", file))).ToList();
+            x.Open("object", ("name", name), ("template", "ParallaxView"));
+            x.Leaf("ParallaxScrollviewManager", ("parallaxValue", depth), ("scrollPanel", $"@{name}Panel"), ("center", "@Center"), ("sizeBG", size),
+                ("buttonsArray", Refs(pictures.Select(q => q.Name))));
+            x.Open("object", ("name", name + "Panel"));
+            x.Leaf("rect", ("anchors", "0.5,0.5,0.5,0.5"), ("size", size));
+            foreach (var q in pictures)
+                x.OneLine("object", [("name", q.Name), ("template", "PanoramaStrip")],
+                    [Centred(q.X, q.Y, q.W, q.H), ("Image", [("sprite", $"Images/{p.Folder}/{q.Picture}")])]);
+            x.Close("object").Close("object");
+        }
+        x.Close("object");
+        x.Leaf("include", ("path", "Scenes/Common/FindLevel"));
+        return x.Close("scene").ToString();
+    }
+
+    private static float Num(XElement e, string name, string file)
+        => float.TryParse(e.Attribute(name)?.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+            ? v : throw new PlanException($"{file}: <{e.Name}> needs a number '{name}'");
 
     /// <summary>The find mode and the modes built on it: one covering picture in a scroll view above the shared panel.</summary>
     private static string FindFamily(LocationPlan p, string component, string controllerTemplate, string itemTemplate)

@@ -13,8 +13,6 @@ public static class SeamWaitingList
         [typeof(IRuleLevelPanel)] = "Hint button and hint engine (GameButtonsPanel)",
         [typeof(IGalleryLevelPanel)] = "Level menu, drawer and skip (GameButtonsPanel: extra hint and drawer closed for the gallery)",
 
-        [typeof(IRulePanorama)] = "Panorama and parallax (PanoramaScrollingManager)",
-        [typeof(IRuleParallax)] = "Panorama and parallax (ParallaxScrollviewManager)",
         [typeof(IZoomInfoTarget)] = "Scene zoom and pan (ZoomInfoManager)",
         [typeof(IZoomInfoSetup)] = "Scene zoom and pan (ZoomInfoManager)",
 

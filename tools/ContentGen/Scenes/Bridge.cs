@@ -6,83 +6,150 @@ namespace ContentGen.Scenes;
 
 public static class Bridge
 {
-    public const int W = 1600, H = 1000;
+    /// <summary>One turn of the river panorama; B more pixels are drawn and cross-faded into the start, so the turn joins without a seam.</summary>
+    public const int W = 2560, H = 800, B = 256, Strips = 8;
 
     public static readonly Spot[] Spots =
     [
-        new("basket", "basket", 700, 416),
-        new("oar", "oar", 1290, 660, 18),
-        new("boot", "boot", 210, 760, -8),
-        new("frog", "frog", 1010, 790),
-        new("fish", "fish", 600, 880, -12),
-        new("bottle", "bottle", 1180, 890, 64),
+        new("basket", "basket", 380, 436),
+        new("oar", "oar", 2230, 500, 18),
+        new("boot", "boot", 250, 690, -8),
+        new("frog", "frog", 2380, 668),
+        new("fish", "fish", 1480, 716, -12),
+        new("bottle", "bottle", 760, 600, 64),
     ];
 
     public static void Build(Out o)
     {
-        using var bg = Background();
-        o.Png("Images/bridge/background.png", bg);
+        using var pano = Panorama();
+        for (int i = 0; i < Strips; i++)
+        {
+            using var strip = Pixels.Crop(pano, new SKRectI(i * W / Strips, 0, (i + 1) * W / Strips, H));
+            o.Png($"Images/bridge/background_{i}.png", strip);
+        }
+        // The map and the end screen show a view of the bridge in the other pictures' shape.
+        using (var view = Pixels.New(1600, 1000))
+        using (var c = new SKCanvas(view))
+        {
+            c.DrawBitmap(pano, new SKRect(860, 0, 2140, 800), new SKRect(0, 0, 1600, 1000));
+            o.Png("Images/bridge/background.png", view);
+        }
         var placed = Location.RenderObjects(o, "bridge", Spots, contours: true);
         Location.WriteXml(o, "bridge", "background", W, H, placed);
-        Location.Preview("bridge", bg, placed);
+        Location.Preview("bridge", pano, placed);
+        Layers(o);
     }
 
-    static SKBitmap Background()
+    // The parallax layers: clouds far off (slower than the picture) and reeds close by (faster).
+    static void Layers(Out o)
     {
-        var bmp = Kit.Canvas(W, H, out var c);
+        for (int i = 0; i < 3; i++)
+        {
+            using var bmp = Pixels.New(300, 170);
+            using (var c = new SKCanvas(bmp))
+            {
+                c.Clear(SKColors.Transparent);
+                Kit.Cloud(new Ink(c, 900 + (ulong)i) { Line = 2.4f }, 150, 95, 1.25f - i * 0.2f);
+            }
+            o.Png($"Images/bridge/cloud_{i}.png", bmp);
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            using var bmp = Pixels.New(220, 240);
+            using (var c = new SKCanvas(bmp))
+            {
+                c.Clear(SKColors.Transparent);
+                var k = new Ink(c, 950 + (ulong)i) { Line = 2.4f };
+                var r = new Rng(4040 + (ulong)i);
+                for (int j = 0; j < 11; j++)
+                {
+                    float x = 30 + j * 15 + r.Signed(5), y = 236;
+                    using var reed = P.Quad(x, y, x + r.Signed(10), y - 110, x + r.Signed(22), y - 190 + r.Signed(20));
+                    k.Stroke(reed, new SKColor(78, 128, 52), 4f);
+                    if (j % 3 == i) { using var cat = P.RRect(x + r.Signed(12) - 5, y - 200 + r.Signed(14), 10, 34, 5); k.Shape(cat, new SKColor(116, 76, 46), 1.8f); }
+                }
+                Kit.Bush(k, 110, 226, 96, 26, new SKColor(84, 140, 64), r);
+            }
+            o.Png($"Images/bridge/reeds_{i}.png", bmp);
+        }
+    }
+
+    static SKBitmap Panorama()
+    {
+        var bmp = Kit.Canvas(W + B, H, out var c);
         var k = new Ink(c, 707) { Line = 2.6f };
         var r = new Rng(8080);
+        float w = W + B;
 
-        Kit.Sky(c, W, 520, new SKColor(120, 180, 230), new SKColor(200, 224, 240), new SKColor(250, 236, 206));
-        Kit.Cloud(k, 300, 110, 0.9f);
-        Kit.Cloud(k, 1200, 140, 0.8f);
-        Kit.Hills(k, W, 380, 70, new SKColor(150, 180, 190), r, 4);
-        Kit.Hills(k, W, 450, 50, new SKColor(120, 170, 100), r, 5);
-        for (int i = 0; i < 12; i++) Kit.Bush(k, r.Range(0, W), 440 + r.Signed(16), 50, 40, new SKColor(80, 136, 76), r);
+        Kit.Sky(c, w, 440, new SKColor(120, 180, 230), new SKColor(200, 224, 240), new SKColor(250, 236, 206));
+        Kit.Hills(k, w, 300, 70, new SKColor(150, 180, 190), r, 9);
+        Kit.Hills(k, w, 370, 50, new SKColor(120, 170, 100), r, 11);
+        // Nothing that stands out lies where the overhang fades into the start.
+        for (int i = 0; i < 24; i++) Kit.Bush(k, r.Range(B + 50, W - 50), 372 + r.Signed(14), 50, 38, new SKColor(80, 136, 76), r);
+        foreach (var x in new[] { 430f, 1000f, 1760f, 2330f }) Kit.Tree(k, x + r.Signed(30), 420, 170, 120 + r.Signed(20), r, new SKColor(110, 160, 80));
 
-        // river running from the hills to the front
-        using (var river = P.Smooth(false, 700, 460, 760, 500, 600, 600, 300, 760, 200, 1000))
+        // the far bank, then the river filling the front
+        using (var bank = new SKPath())
         {
-            river.LineTo(1500, 1000); river.CubicTo(1300, 760, 1000, 620, 900, 460); river.Close();
+            bank.MoveTo(0, 400); bank.LineTo(w, 400); bank.LineTo(w, 470); bank.LineTo(0, 470); bank.Close();
+            k.Shape(bank, new SKColor(120, 180, 84), 0f, 0.12f);
+        }
+        Kit.GrassBlades(k, new SKRect(0, 400, w, 468), 420, new SKColor(120, 180, 84), r, 16);
+        using (var river = new SKPath())
+        {
+            river.MoveTo(0, 460); river.LineTo(w, 460); river.LineTo(w, H + 10); river.LineTo(0, H + 10); river.Close();
             k.Grad(river, new SKPoint(0, 460), new SKPoint(0, H), new SKColor(140, 200, 230), new SKColor(70, 140, 190), new SKColor(50, 110, 160));
-            k.Outline(river, new SKColor(110, 160, 200), 3f);
-            k.C.Save(); k.C.ClipPath(river);
-            for (int i = 0; i < 70; i++)
+            for (int i = 0; i < 150; i++)
             {
-                float y = r.Range(480, 990), x = r.Range(200, 1500), l = 8 + (y - 460) / 20;
+                float y = r.Range(480, 790), x = r.Range(0, w), l = 8 + (y - 460) / 16;
                 using var wv = P.Arc(x, y, l, l * 0.3f, 200, 140);
                 k.Stroke(wv, new SKColor(230, 246, 255, 140), 1.8f, false);
             }
-            k.C.Restore();
         }
-        // banks
-        using (var leftBank = P.Smooth(false, -10, 480, 400, 470, 700, 470, 600, 600, 300, 760, 200, 1010)) { leftBank.LineTo(-10, 1010); leftBank.Close(); k.Shape(leftBank, new SKColor(120, 180, 84), 3f, 0.12f); }
-        using (var rightBank = P.Smooth(false, 1610, 480, 1200, 470, 900, 470, 1000, 620, 1300, 760, 1500, 1010)) { rightBank.LineTo(1610, 1010); rightBank.Close(); k.Shape(rightBank, new SKColor(120, 180, 84), 3f, 0.12f); }
-        Kit.GrassBlades(k, new SKRect(0, 520, 420, 1000), 260, new SKColor(120, 180, 84), r, 18);
-        Kit.GrassBlades(k, new SKRect(1220, 520, 1600, 1000), 260, new SKColor(120, 180, 84), r, 18);
+        using (var edge = P.Smooth(false, 0, 462, w / 2, 458, w, 462)) k.Stroke(edge, new SKColor(90, 130, 70), 3f, false);
 
-        // rock the frog sits on, and stepping stones
-        Kit.Stone(k, 1010, 826, 70, 28, r, new SKColor(150, 146, 140));
-        Kit.Stone(k, 860, 760, 40, 16, r, new SKColor(150, 146, 140));
-        Kit.Stone(k, 760, 700, 30, 12, r, new SKColor(150, 146, 140));
+        // stones in the stream; the frog's sits beside the seam, where the turn joins
+        Kit.Stone(k, 2380, 700, 70, 26, r, new SKColor(150, 146, 140));
+        Kit.Stone(k, 1050, 690, 40, 15, r, new SKColor(150, 146, 140));
+        Kit.Stone(k, 170, 730, 50, 18, r, new SKColor(150, 146, 140));
 
+        c.Save();
+        c.Translate(640, 30);
         StoneBridge(k, r);
+        c.Restore();
 
-        // reeds and a willow on the left bank
-        for (int i = 0; i < 18; i++)
+        // reeds along the far bank
+        for (int g = 0; g < 6; g++)
+        for (int i = 0; i < 9; i++)
         {
-            float x = 120 + i * 16 + r.Signed(5), y = 880 + r.Signed(30);
-            using var reed = P.Quad(x, y, x + r.Signed(8), y - 60, x + r.Signed(16), y - 110);
+            float x = 100 + g * 470 + i * 14 + r.Signed(5), y = 470 + r.Signed(6);
+            using var reed = P.Quad(x, y, x + r.Signed(8), y - 50, x + r.Signed(14), y - 90);
             k.Stroke(reed, new SKColor(90, 140, 60), 3f);
-            if (i % 3 == 0) { using var cat = P.RRect(x + r.Signed(10) - 4, y - 130, 8, 26, 4); k.Shape(cat, new SKColor(120, 80, 50), 1.6f); }
         }
-        Kit.Tree(k, 1460, 600, 200, 200, r, new SKColor(110, 160, 80));
-        for (int i = 0; i < 6; i++) Kit.Bush(k, 60 + i * 60, 540 + r.Signed(10), 46, 34, new SKColor(90, 150, 70), r, new SKColor(250, 250, 250));
-        for (int i = 0; i < 6; i++) Kit.Bush(k, 1240 + i * 70, 980, 60, 40, new SKColor(80, 140, 62), r, new SKColor(236, 96, 120));
+        for (int i = 0; i < 8; i++) Kit.Bush(k, r.Range(B + 50, W - 50), 452, 46, 24, new SKColor(90, 150, 70), r, new SKColor(236, 96, 120));
 
-        Kit.Vignette(c, W, H, 90);
         c.Dispose();
         Pixels.Texture(bmp, 29, 0.05f);
+        using (bmp)
+            return Seamless(bmp);
+    }
+
+    // The first B pixels fade from the drawing's overhang into its start, so column W-1 meets column 0.
+    static SKBitmap Seamless(SKBitmap wide)
+    {
+        var src = Pixels.Read(wide);
+        var dst = new byte[W * H * 4];
+        int sw = wide.Width;
+        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+        {
+            int o = (y * W + x) * 4, a = (y * sw + x) * 4, b = x < B ? (y * sw + x + W) * 4 : a;
+            float t = x < B ? x / (float)B : 1f;
+            for (int ch = 0; ch < 4; ch++)
+                dst[o + ch] = (byte)MathF.Round(src[a + ch] * t + src[b + ch] * (1 - t));
+        }
+        var bmp = Pixels.New(W, H);
+        Pixels.Write(bmp, dst);
         return bmp;
     }
 
