@@ -16,7 +16,8 @@ public class ShippedDecorationTests
         Boot.Configure(w.Host.Runtime);
         w.Host.Runtime.Scenes.LoadNow(w.Host.Runtime.Scenes.IndexOf(location));
         w.Host.Step(3);
-        var art = GameObject.Find("BackgroundArt")!;
+        // A panorama's objects lie on its scrolling panel, beside the picture's strips.
+        var art = PanoramaScrollingManager.Live?.scrollPanel?.gameObject ?? GameObject.Find("BackgroundArt")!;
         var findable = art.GetComponentsInChildren<PickItem>(true).Select(p => p.gameObject).ToHashSet();
         var pictures = findable.Select(f => f.GetComponent<Image>()?.sprite).Where(s => s is not null).ToHashSet();
         Assert.NotEmpty(pictures);
