@@ -158,7 +158,7 @@ public class ShippedStoryTests
     }
 
     [Fact]
-    public void TheGardensButterfliesFlyAsOneScriptGroupThatReportsItsEndOnce()
+    public void TheGardensDragonfliesFlyAsOneScriptGroupThatReportsItsEndOnce()
     {
         var w = Boot();
         try
@@ -166,23 +166,23 @@ public class ShippedStoryTests
             var s = new Scenario(w);
             w.Host.Runtime.Scenes.LoadNow(2);
             w.Host.Step(2);
-            var group = GameObject.Find("GardenButterflies")!.GetComponent<ScriptController>()!;
-            s.Check("the group holds both butterflies", group.scriptObjects.Select(o => o.name).SequenceEqual(new[] { "GardenButterfly", "GardenButterflySmall" }));
-            var small = GameObject.Find("GardenButterflySmall")!;
+            var group = GameObject.Find("GardenDragonflies")!.GetComponent<ScriptController>()!;
+            s.Check("the group holds both dragonflies", group.scriptObjects.Select(o => o.name).SequenceEqual(new[] { "GardenDragonfly", "GardenDragonflySmall" }));
+            var small = GameObject.Find("GardenDragonflySmall")!;
             var start = small.transform.anchoredPosition;
             w.Host.StepSeconds(4f);
             s.Check("the small one flies after its wait", small.transform.anchoredPosition != start && small.GetComponent<Image>()!.color.a > 0.9f);
-            s.Check("the big one flies too", GameObject.Find("GardenButterfly")!.GetComponent<AnimatedItemController>()!.currentKeypointIndex > 0);
+            s.Check("the big one flies too", GameObject.Find("GardenDragonfly")!.GetComponent<AnimatedItemController>()!.currentKeypointIndex > 0);
             s.Check("the group has not ended while the small one flies", !group.isEnded);
             s.Until("the group ends after its last member", () => group.isEnded, 45 * 8);
             s.Check("both members have ended", group.scriptObjects.All(o => o.GetComponent<AnimatedItemController>()!.isEnded));
             w.Host.Step(2);
-            s.Check("the rules heard the group's end", GamePlayManager.Instance!.isFlag("gardenButterfliesFlown"));
+            s.Check("the rules heard the group's end", GamePlayManager.Instance!.isFlag("gardenDragonfliesFlown"));
             s.Until("the rules send them round once more", () => small.transform.anchoredPosition != start, 45 * 8);
             w.Host.StepSeconds(10f);
             s.Check("the second round ends without a second report",
                 group.scriptObjects.All(o => o.GetComponent<AnimatedItemController>()!.isEnded)
-                && w.LogLines().Count(l => l == "event: didScriptFinished, actor: GardenButterflies") == 1);
+                && w.LogLines().Count(l => l == "event: didScriptFinished, actor: GardenDragonflies") == 1);
         }
         finally { w.Dispose(); }
     }

@@ -77,17 +77,17 @@ public class SampleContentTests
     }
 
     [Fact]
-    public void TheGardenButterflyFliesOnceTheSceneIsShown()
+    public void TheGardenDragonflyFliesOnceTheSceneIsShown()
     {
         using var w = Garden();
         Assert.Equal("Garden", SceneManager.GetActiveScene().name);
         Assert.NotEmpty(GamePlayManager.Instance!.sceneRules);
-        var butterfly = GameObject.Find("GardenButterfly")!;
-        var anim = butterfly.GetComponent<AnimatedItemController>()!;
+        var dragonfly = GameObject.Find("GardenDragonfly")!;
+        var anim = dragonfly.GetComponent<AnimatedItemController>()!;
         Assert.True(anim.keypointsList.Count > 1);
-        var start = butterfly.transform.anchoredPosition;
+        var start = dragonfly.transform.anchoredPosition;
         w.Host.StepSeconds(1.5f);
-        Assert.NotEqual(start, butterfly.transform.anchoredPosition);
+        Assert.NotEqual(start, dragonfly.transform.anchoredPosition);
         Assert.False(anim.isEnded);
     }
 

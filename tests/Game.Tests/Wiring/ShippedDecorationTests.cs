@@ -21,12 +21,16 @@ public class ShippedDecorationTests
         var findable = art.GetComponentsInChildren<PickItem>(true).Select(p => p.gameObject).ToHashSet();
         var pictures = findable.Select(f => f.GetComponent<Image>()?.sprite).Where(s => s is not null).ToHashSet();
         Assert.NotEmpty(pictures);
-        foreach (var image in art.GetComponentsInChildren<Image>(true))
+        var decorations = art.GetComponentsInChildren<Image>(true)
+            .Where(i => !findable.Contains(i.gameObject) && i.gameObject != art && !findable.Any(f => i.transform.IsChildOf(f.transform)))
+            .ToList();
+        // Keyframes may change a decoration's picture in flight, so the whole of its first flights is watched.
+        for (var frame = 0; frame < 45 * 12; frame += 3)
         {
-            if (findable.Contains(image.gameObject) || image.gameObject == art) continue;
-            if (findable.Any(f => image.transform.IsChildOf(f.transform))) continue;
-            Assert.False(image.sprite is not null && pictures.Contains(image.sprite),
-                $"{location}: {image.gameObject.name} shows the picture of a findable object");
+            foreach (var image in decorations)
+                Assert.False(image.sprite is not null && pictures.Contains(image.sprite),
+                    $"{location}: {image.gameObject.name} shows the picture of a findable object at frame {frame}");
+            w.Host.Step(3);
         }
     }
 }
