@@ -15,6 +15,16 @@ public class ShippedStoryTests
             Assert.True(w.Host.StepUntil(condition, frames), $"step \"{step}\" failed at frame {Time.frameCount} (after {Time.frameCount - start} frames) in {SceneManager.GetActiveScene().name}");
         }
 
+        /// <summary>The start promotion panel opens on every start and holds the story back until the player continues.</summary>
+        public void PassTheStartPanel()
+        {
+            Check("the start panel is open", KeyInputManager.Instance!.currentActiveDialog?.name == "LaunchCrossPromoPanel");
+            Check("the story waits for it", !w.Controller.prescriptInProgress);
+            w.Host.StepSeconds(0.6f);
+            w.Host.PressKey(KeyCode.Escape);
+            Until("past the panel the story starts", () => w.Controller.prescriptInProgress, 45);
+        }
+
         public void Check(string step, bool condition) => Assert.True(condition, $"step \"{step}\" failed at frame {Time.frameCount} in {SceneManager.GetActiveScene().name}");
     }
 
@@ -39,6 +49,7 @@ public class ShippedStoryTests
             w.Host.Runtime.Scenes.LoadNow(0);
             w.Host.Step(2);
             s.Check("the one-time story is built", Built.SequenceEqual(new[] { "oldmap", "story_intro_1", "heroine", "Bird", "story_intro_2", "title_lcl", "story_intro_3" }));
+            s.PassTheStartPanel();
             s.Check("keys skip the story", w.Controller.prescriptInProgress);
             var intro = GameObject.Find("story_intro_1")!.GetComponent<Text>()!;
             s.Check("the story speaks English", intro.text == "In her grandmother's garden, Anna finds an old map.");
@@ -56,6 +67,7 @@ public class ShippedStoryTests
             w.Host.Step(2);
             s.Check("a later start plays the title", Built.SequenceEqual(new[] { "premenu", "title_lcl", "premenu_tap" }));
             s.Check("the title ribbon carries the game's name", GameObject.Find("title_lcl/Title")!.GetComponent<Text>()!.text == "Hidden Route");
+            s.PassTheStartPanel();
             w.Host.StepSeconds(1f);
             w.Host.PressKey(KeyCode.Escape);
             w.Host.Step(3);

@@ -122,14 +122,16 @@ public class PremenuTests
     public void TheStartScriptAndThePreMenuManagerAreTwoRoadsAndTheFirstRequestWins()
     {
         // The script ends at 3 s and goes to the map; a tap at 2.1 s goes to the last played location first.
-        using var w = new CineWorld(r => r.Add("Images/Map/StartScript_onetime", CineWorld.Fade(3)));
+        // Promotion off: the start panel would hold both roads back until its continue.
+        static void NoPromo() => PlayerPrefs.SetString("showPromo", "false");
+        using var w = new CineWorld(r => r.Add("Images/Map/StartScript_onetime", CineWorld.Fade(3)), NoPromo);
         w.Load("PreMenu");
         Assert.True(w.Controller.prescriptInProgress);
         w.Host.StepSeconds(2.1f);
         PremenuManager.Instance!.StartLoadNextScene();
         Assert.True(w.Reach("Garden", 60));
 
-        using var other = new CineWorld(r => r.Add("Images/Map/StartScript_onetime", CineWorld.Fade(1)));
+        using var other = new CineWorld(r => r.Add("Images/Map/StartScript_onetime", CineWorld.Fade(1)), NoPromo);
         other.Load("PreMenu");
         Assert.True(other.Reach("MainMenu", 120));
         Assert.False(PremenuManager.Instance);
