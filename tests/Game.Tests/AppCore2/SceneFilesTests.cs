@@ -32,6 +32,7 @@ public class SceneFilesTests
         using var w = new AppWorld(createController: false);
         Boot.Configure(w.Host.Runtime);
         w.Host.Runtime.Scenes.LoadNow(0);
+        w.Host.ContinuePastTheStartPanel();
         w.Host.StepSeconds(2.1f);
         w.Host.PressKey(KeyCode.Escape);
         Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name == "MainMenu", 100));

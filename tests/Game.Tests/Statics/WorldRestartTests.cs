@@ -26,10 +26,7 @@ public class WorldRestartTests
         var seen = new List<string>();
         SceneManager.sceneLoaded += (s, _) => seen.Add(s.name);
         host.Runtime.Scenes.LoadNow(0);
-        // The start promotion panel opens first; past it the story starts once the panel has faded out.
-        host.StepSeconds(0.6f);
-        host.PressKey(KeyCode.Escape);
-        host.StepUntil(() => controller.prescriptInProgress, 60);
+        host.ContinuePastTheStartPanel();
         host.StepSeconds(2.1f);
         host.PressKey(KeyCode.Escape);
         host.StepUntil(() => SceneManager.GetActiveScene().name == "MainMenu", 100);
