@@ -317,8 +317,8 @@ public sealed class Runtime : IDisposable
     private readonly HashSet<Texture2D> livePictures = new();
 
     /// <summary>
-    /// Raised when a scene was left, before the next one is built, with the pictures the objects still alive show:
-    /// the host frees its copies of the others.
+    /// Raised when a scene was left and the next one built, with the pictures the live objects show: the host
+    /// frees its copies of the others.
     /// </summary>
     public event Action<IReadOnlySet<Texture2D>>? PicturesReleased;
 
@@ -348,13 +348,16 @@ public sealed class Runtime : IDisposable
         for (var i = 0; i < children.Count; i++) CollectPictures(children[i].gameObject, into);
     }
 
-    /// <summary>A scene was left: decoded pixels and the host's copies of pictures no live object shows are freed.</summary>
-    internal void ReleaseLeftPictures()
+    /// <summary>
+    /// A scene was left and the next one built: decoded pixels and the host's copies of the pictures loaded before
+    /// the build that no live object shows are freed. Pictures the new scene shares stay where they are.
+    /// </summary>
+    internal void ReleaseLeftPictures(string left, List<Texture2D> loadedBefore)
     {
         livePictures.Clear();
         CollectPictures(livePictures);
-        var freed = ResourcesStore.ReleasePicturesExcept(livePictures);
-        if (freed > 0) Log.Info($"Left scene's pictures released: {freed / (1024 * 1024.0):0.0} MB of decoded pixels");
+        var freed = ResourceStore.ReleasePictures(loadedBefore, livePictures);
+        if (freed > 0) Log.Info($"Left {left}'s pictures released: {freed / (1024 * 1024.0):0.0} MB of decoded pixels");
         PicturesReleased?.Invoke(livePictures);
     }
 

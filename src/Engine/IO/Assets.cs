@@ -14,9 +14,10 @@ public sealed class TextAsset(string name, byte[] bytes)
 }
 
 /// <summary>
-/// A picture with readable pixels; row 0 is the bottom row. A picture read from a file may drop its pixels once
-/// the host has them on the graphics card (<see cref="ReleasePixels"/>); reading them again decodes the file
-/// anew. Pictures that hit tests read keep an alpha mask instead (<see cref="KeepAlpha"/>).
+/// A picture with readable pixels; row 0 is the bottom row. A picture read from a file is decoded when its pixels
+/// are first read, and may drop them once the host has them on the graphics card (<see cref="ReleasePixels"/>);
+/// reading them again decodes the file anew. Pictures that hit tests read keep an alpha mask instead
+/// (<see cref="KeepAlpha"/>).
 /// </summary>
 public sealed class Texture2D
 {
@@ -36,6 +37,18 @@ public sealed class Texture2D
         this.name = name;
         Id = Interlocked.Increment(ref nextId);
     }
+
+    private Texture2D(int width, int height, string file, string name)
+    {
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        SourcePath = file;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    /// <summary>A picture of a checked file whose pixels are decoded when first read.</summary>
+    internal static Texture2D FromFile(int width, int height, string file, string name) => new(width, height, file, name);
 
     /// <summary>Width in pixels.</summary>
     public int width { get; }
@@ -87,9 +100,16 @@ public sealed class Texture2D
         lock (gate)
         {
             if (rgba is not null) return rgba;
-            var again = SourcePath is { } file && File.Exists(file) ? Pictures.TryDecode(File.ReadAllBytes(file), file, name) : null;
-            // A file changed to another size, or gone, leaves a clear picture rather than a crash.
-            rgba = again is not null && again.width == width && again.height == height ? again.rgba! : new byte[width * height * 4];
+            var file = SourcePath;
+            var again = file is not null && File.Exists(file) ? Pictures.TryDecode(File.ReadAllBytes(file), file, name) : null;
+            // A file that cannot be decoded, changed to another size or gone leaves a clear picture rather than a crash.
+            if (again is not null && (again.width != width || again.height != height))
+            {
+                Pictures.ReportBad(file!, $"changed from {width}x{height} to {again.width}x{again.height}");
+                again = null;
+            }
+            if (again is null && file is not null && !File.Exists(file)) Pictures.ReportBad(file, "the file is gone");
+            rgba = again?.rgba ?? new byte[width * height * 4];
             return rgba;
         }
     }

@@ -117,9 +117,17 @@ public sealed class ResourceStore
         {
             var f = FileFor(path, ImageExt);
             if (f is null) return null;
-            // A broken picture is left out with the house error line; the game goes on without it.
-            var tex = Pictures.TryDecode(File.ReadAllBytes(f), f, name);
-            return tex is null ? null : WithSource(tex, f, path);
+            // A broken picture is left out with the house error line; the game goes on without it. A sound one is
+            // decoded when first drawn or read, so pictures a scene never shows cost only their size.
+            var bytes = File.ReadAllBytes(f);
+            int w, h;
+            try { (w, h) = Pictures.Check(bytes); }
+            catch (InvalidDataException e)
+            {
+                Pictures.ReportBad(f, e.Message);
+                return null;
+            }
+            return WithSource(Texture2D.FromFile(w, h, f, name), f, path);
         }
         if (t == typeof(Sprite))
         {
@@ -147,14 +155,22 @@ public sealed class ResourceStore
         return tex;
     }
 
-    /// <summary>Drops the decoded pixels of every loaded picture not in the set (they are read again if drawn); answers the bytes freed.</summary>
-    public long ReleasePicturesExcept(IReadOnlySet<Texture2D> keep)
+    /// <summary>The pictures loaded so far (a scene change frees those of them no live object shows once the next scene is built).</summary>
+    public List<Texture2D> LoadedPictures()
+    {
+        var all = new List<Texture2D>();
+        foreach (var value in cache.Values)
+            if ((value switch { Texture2D t => t, Sprite s => s.texture, _ => null }) is { } tex) all.Add(tex);
+        return all;
+    }
+
+    /// <summary>Drops the decoded pixels of the given pictures not in the set (they are read again if drawn); answers the bytes freed.</summary>
+    public static long ReleasePictures(IEnumerable<Texture2D> candidates, IReadOnlySet<Texture2D> keep)
     {
         long freed = 0;
-        foreach (var value in cache.Values)
+        foreach (var tex in candidates)
         {
-            var tex = value switch { Texture2D t => t, Sprite s => s.texture, _ => null };
-            if (tex is null || keep.Contains(tex) || !tex.HasPixels) continue;
+            if (keep.Contains(tex) || !tex.HasPixels) continue;
             if (tex.ReleasePixels()) freed += (long)tex.width * tex.height * 4;
         }
         return freed;

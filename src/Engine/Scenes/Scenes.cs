@@ -203,8 +203,7 @@ public sealed class SceneManagerCore
         var old = Active;
         rt.DestroyScene(old);
         old.isLoaded = false;
-        // Before the next scene decodes its pictures, so the two scenes' pictures are never held together.
-        rt.ReleaseLeftPictures();
+        var loadedBefore = rt.ResourcesStore.LoadedPictures();
         var scene = new Scene(entry.Name, index);
         Active = scene;
         using (rt.Lifecycle.Suspend())
@@ -224,13 +223,15 @@ public sealed class SceneManagerCore
         // Objects the build made persistent, or put under persistent ones, wake with the scene too.
         foreach (var root in PersistentScene.GetRootGameObjects()) rt.Lifecycle.Activate(root);
         rt.NotifyScreenChanged();
-        if (SceneLoaded is null) return;
-        foreach (var d in SceneLoaded.GetInvocationList())
-        {
-            // One failing listener must not keep the others from setting the scene up.
-            try { ((Action<Scene, LoadSceneMode>)d)(scene, LoadSceneMode.Single); }
-            catch (Exception e) { rt.Log.Exception(e, "sceneLoaded listener"); }
-        }
+        if (SceneLoaded is not null)
+            foreach (var d in SceneLoaded.GetInvocationList())
+            {
+                // One failing listener must not keep the others from setting the scene up.
+                try { ((Action<Scene, LoadSceneMode>)d)(scene, LoadSceneMode.Single); }
+                catch (Exception e) { rt.Log.Exception(e, "sceneLoaded listener"); }
+            }
+        // After the build, so the pictures both scenes show are neither freed nor read again.
+        rt.ReleaseLeftPictures(old.name, loadedBefore);
     }
 }
 

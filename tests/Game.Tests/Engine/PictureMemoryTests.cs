@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game.Tests.Engine;
 
-/// <summary>Decoded pixels dropped once drawn and read again on demand; alpha masks for hit tests; a left scene's pictures freed.</summary>
+/// <summary>Pictures decoded when first read, dropped once drawn and read again on demand; alpha masks for hit tests; a left scene's pictures freed.</summary>
 public sealed class PictureMemoryTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "picture-memory-" + Guid.NewGuid().ToString("N"));
@@ -36,11 +36,14 @@ public sealed class PictureMemoryTests : IDisposable
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Fact]
-    public void APictureFromAFileDropsItsPixelsAndReadsThemAgainUnchanged()
+    public void APictureFromAFileIsDecodedWhenFirstReadDropsItsPixelsAndReadsThemAgainUnchanged()
     {
         using var host = new HeadlessHost(root);
         var tex = Resources.Load<Texture2D>("Images/Garden/half")!;
         Assert.Equal("Images/Garden", tex.Group);
+        Assert.Equal((4, 2), (tex.width, tex.height));
+        Assert.False(tex.HasPixels);
+        Assert.Equal(Half, tex.Pixels.ToArray());
         Assert.True(tex.ReleasePixels());
         Assert.False(tex.HasPixels);
         Assert.Equal(Half, tex.Pixels.ToArray());
@@ -58,6 +61,7 @@ public sealed class PictureMemoryTests : IDisposable
         Assert.False(painted.ReleasePixels());
         Assert.Equal(Color.green, painted.GetPixel(3, 0));
         var applied = Resources.Load<Texture2D>("Images/Garden/kept")!;
+        Assert.Equal(Color.red, applied.GetPixel(0, 0));
         applied.Apply();
         Assert.False(applied.ReleasePixels());
         Assert.True(made.HasPixels && painted.HasPixels && applied.HasPixels);
@@ -78,23 +82,33 @@ public sealed class PictureMemoryTests : IDisposable
         Assert.Equal(1f, new Sprite(tex, new Rect(0, 0, 4, 2), new Vector2(0.5f, 0.5f)).AlphaAt(0.1f, 0.5f));
     }
 
-    public static TheoryData<string, Action<string>> FileTroubles() => new()
+    public static TheoryData<string, Action<string>, bool, string> FileTroubles()
     {
-        { "gone", System.IO.File.Delete },
-        { "another size", f => System.IO.File.WriteAllBytes(f, PngWriter.EncodeRgba(new byte[3 * 3 * 4], 3, 3)) },
-        { "corrupt", f => System.IO.File.WriteAllBytes(f, new byte[] { 137, 80, 78, 71, 1, 2, 3 }) },
-    };
+        var data = new TheoryData<string, Action<string>, bool, string>();
+        foreach (var released in new[] { false, true })
+        {
+            data.Add("gone", System.IO.File.Delete, released, "the file is gone");
+            data.Add("another size", f => System.IO.File.WriteAllBytes(f, PngWriter.EncodeRgba(new byte[3 * 3 * 4], 3, 3)), released, "changed from 4x2 to 3x3");
+            data.Add("corrupt", f => System.IO.File.WriteAllBytes(f, new byte[] { 137, 80, 78, 71, 1, 2, 3 }), released, "error: ");
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(FileTroubles))]
-    public void AFileThatChangedUnderAReleasedPictureLeavesItClearRatherThanCrashing(string trouble, Action<string> change)
+    public void AFileThatChangedBeforeItsPictureWasReadLeavesItClearWithTheHouseLine(string trouble, Action<string> change, bool readAndReleased, string said)
     {
         using var host = new HeadlessHost(root);
         var tex = Resources.Load<Texture2D>("Images/Garden/half")!;
-        tex.ReleasePixels();
+        if (readAndReleased)
+        {
+            _ = tex.Pixels;
+            tex.ReleasePixels();
+        }
         change(File("half"));
         Assert.True(tex.Pixels.ToArray().All(b => b == 0), trouble);
         Assert.Equal(0, tex.Alpha(0, 0));
+        Assert.Contains(host.Runtime.Log.Recent, l => l.type == LogType.Error && l.message.StartsWith("In: " + File("half") + " error: ") && l.message.Contains(said));
     }
 
     [Fact]
@@ -128,8 +142,9 @@ public sealed class PictureMemoryTests : IDisposable
     [Fact]
     public void LeavingASceneFreesThePicturesNoLiveObjectShows()
     {
+        System.IO.File.Copy(File("half"), File("shared"));
         using var host = new HeadlessHost(root);
-        Texture2D? left = null, kept = null;
+        Texture2D? left = null, kept = null, shared = null;
         IReadOnlySet<Texture2D>? told = null;
         host.Runtime.PicturesReleased += set => told = set;
         host.Runtime.Scenes.SetBuildList(new[]
@@ -145,19 +160,26 @@ public sealed class PictureMemoryTests : IDisposable
                 var img = World.Box("Kept", stays, 100, 100, 50, 50).AddComponent<Image>();
                 img.sprite = Resources.Load<Sprite>("Images/Garden/kept");
                 kept = img.sprite!.texture;
+                var both = World.Box("Shared", canvas, 200, 100, 50, 50).AddComponent<Image>();
+                both.sprite = Resources.Load<Sprite>("Images/Garden/shared");
+                shared = both.sprite!.texture;
             }),
-            new SceneEntry("Second", _ => World.Canvas()),
+            new SceneEntry("Second", _ => World.Box("Shared", World.Canvas(), 200, 100, 50, 50).AddComponent<Image>().sprite = Resources.Load<Sprite>("Images/Garden/shared")),
         });
         host.Runtime.Scenes.LoadNow(0);
         host.Step();
+        // As the window's host does when it uploads them.
+        foreach (var t in new[] { left!, kept!, shared! }) _ = t.Pixels;
         host.Runtime.Scenes.LoadNow(1);
         host.Step();
         Assert.False(left!.HasPixels);
         Assert.True(kept!.HasPixels);
+        Assert.True(shared!.HasPixels);
+        Assert.Contains(shared, told!);
         Assert.NotNull(told);
         Assert.Contains(kept, told!);
         Assert.DoesNotContain(left, told!);
-        Assert.Contains(host.Runtime.Log.Recent, l => l.message.Contains("Left scene's pictures released"));
+        Assert.Contains(host.Runtime.Log.Recent, l => l.message == "Left First's pictures released: 0.0 MB of decoded pixels");
         // Shown again, the picture reads its file anew.
         Assert.Equal(Half, left.Pixels.ToArray());
     }

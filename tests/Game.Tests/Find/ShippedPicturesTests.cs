@@ -2,11 +2,11 @@ using Engine;
 
 namespace Game.Tests.Find;
 
-/// <summary>The shipped Garden drawn and played with pictures cropped to the view and pixels released as the window's host does.</summary>
+/// <summary>The shipped Garden drawn and played with pictures cropped to the view, decoded when read and released as the window's host does.</summary>
 public class ShippedPicturesTests
 {
     [Fact]
-    public void TheGardenDrawsItsVisiblePartPlaysOnAlphaMasksAndFreesItsPicturesWhenLeft()
+    public void TheGardenDrawsItsVisiblePartDecodesOnlyWhatIsReadPlaysOnAlphaMasksAndFreesItsPicturesWhenLeft()
     {
         using var w = new FindWorld();
         w.Play("Garden", frames: 3);
@@ -35,10 +35,14 @@ public class ShippedPicturesTests
         Assert.True(item.GetComponent<PickItem>()!.isPick, item.name + " is found by its mask");
         Assert.False(tex.HasPixels);
 
+        // Pictures the scene holds but does not show are never decoded: the end screen's other locations.
+        Assert.False(Resources.Load<Texture2D>("Images/attic/thumb")!.HasPixels);
+
         var picture = background[0].Texture!;
-        Assert.True(picture.HasPixels);
+        Assert.False(picture.HasPixels, "nothing headless reads the location picture");
+        _ = picture.Pixels;
         w.Play("Bridge");
         Assert.False(picture.HasPixels);
-        Assert.Contains(w.Host.Runtime.Log.Recent, l => l.message.StartsWith("Left scene's pictures released", StringComparison.Ordinal));
+        Assert.Contains(w.Host.Runtime.Log.Recent, l => l.message.StartsWith("Left Garden's pictures released", StringComparison.Ordinal));
     }
 }
