@@ -19,6 +19,7 @@ public sealed class RaylibHost
     public static int Run(Options o, Setup setup)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeHeap.ReturnLargeBlocks();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(o.Width, o.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -48,6 +49,7 @@ public sealed class RaylibHost
         runtime.PicturesReleased += keep =>
         {
             renderer.ReleaseExcept(keep);
+            NativeHeap.Trim();
             var (pictures, pages) = renderer.Uploads;
             runtime.Log.Info($"Pictures on the card after the scene change: {pictures} ({pages} atlas pages)");
         };

@@ -105,6 +105,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         fonts.EndFrame();
+        CollectDropped(FewBytes);
+    }
+
+    private const long FewBytes = 4L << 20, ManyBytes = 12L << 20;
+    private long droppedBytes;
+
+    // Decoded pictures are large arrays that only a full, compacting collection hands back. Collected while a
+    // scene's pictures go up, so the decoded and the uploaded copies of all of them are never held at once; the
+    // steady frame uploads nothing, so no collection falls in the middle of play.
+    private void CollectDropped(long atLeast)
+    {
+        if (droppedBytes < atLeast) return;
+        droppedBytes = 0;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     private void BeginClip(Engine.Rect c)
@@ -201,7 +217,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         u ??= Standalone(t);
         textures[t.Id] = u;
         // On the card now: the decoded copy goes (hit tests keep an alpha mask), unless it cannot be read again.
-        t.ReleasePixels();
+        if (t.ReleasePixels()) droppedBytes += (long)t.width * t.height * 4;
+        CollectDropped(ManyBytes);
         return u;
     }
 
@@ -211,9 +228,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         int w = t.width + 2 * pad, h = t.height + 2 * pad;
         if (!openPages.TryGetValue(group, out var page) || page.Packer.Place(w, h) is not { } at)
         {
-            var blank = Raylib.GenImageColor(PageSize, PageSize, Color.Blank);
-            var made = Raylib.LoadTextureFromImage(blank);
-            Raylib.UnloadImage(blank);
+            // No pixels to start from: every picture placed on the page writes its own (padded) rectangle.
+            var made = new RlTexture
+            {
+                Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
             Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(made, TextureWrap.Clamp);
             page = new Page(group, new ShelfPacker(PageSize), made);
