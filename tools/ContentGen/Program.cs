@@ -28,6 +28,7 @@ Harbor.Build(o);
 Library.Build(o);
 Tower.Build(o);
 Bridge.Build(o);
+Thumbnails.Build(o);
 Demo.Build(o);
 MapArt.Build(o);
 Story.Build(o);

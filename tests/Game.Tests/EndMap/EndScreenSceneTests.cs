@@ -36,7 +36,7 @@ public class EndScreenSceneTests
         var screen = EndScreen.GetComponent<EndScreenController>()!;
         screen.ScoreAndStarsCalculation();
         Assert.Equal("2000", GameObject.Find("EndScreen/Panel/ScorePanel/ScoreText")!.GetComponent<Text>()!.text);
-        Assert.Equal("background", screen.locationPreviewImage!.sprite!.name);
+        Assert.Equal("Images/garden", screen.locationPreviewImage!.sprite!.texture.Group);
         w.Host.StepSeconds(3.5f);
         Assert.Equal("stars_2", screen.placeStar!.sprite!.name);
         var units = GameObject.Find("EndScreen/Panel/StarsCounter/UnitsWindow/Units")!.transform;
