@@ -137,7 +137,19 @@ public sealed class ResourceStore
         if (t == typeof(AudioClip))
         {
             var f = FileFor(path, AudioExt);
-            return f is null ? null : new AudioClip(name, Wav.Length(f), f);
+            if (f is null) return null;
+            var seconds = 0f;
+            if (f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            {
+                // A damaged sound is left out with the house error line; the game goes on silent there.
+                seconds = Wav.Read(f, out var error);
+                if (error is not null)
+                {
+                    if (Runtime.HasCurrent) Runtime.Current.Log.Error("In: " + f + " error: " + error);
+                    return null;
+                }
+            }
+            return new AudioClip(name, seconds, f);
         }
         if (t == typeof(Font))
         {
@@ -184,22 +196,27 @@ public sealed class ResourceStore
 public static class Wav
 {
     /// <summary>Seconds of sound; 0 when unknown (not a readable WAV).</summary>
-    public static float Length(string file)
+    public static float Length(string file) => Read(file, out _);
+
+    /// <summary>Seconds of sound, or 0 with what is wrong when the file is not a readable WAV.</summary>
+    public static float Read(string file, out string? error)
     {
+        error = null;
         try
         {
             using var fs = File.OpenRead(file);
             using var r = new BinaryReader(fs);
-            if (fs.Length < 12 || new string(r.ReadChars(4)) != "RIFF") return 0;
+            string Id() => System.Text.Encoding.ASCII.GetString(r.ReadBytes(4));
+            if (fs.Length < 12 || Id() != "RIFF") { error = "not a RIFF file"; return 0; }
             r.ReadInt32();
-            if (new string(r.ReadChars(4)) != "WAVE") return 0;
+            if (Id() != "WAVE") { error = "not a WAVE file"; return 0; }
             var byteRate = 0;
             while (fs.Position + 8 <= fs.Length)
             {
-                var id = new string(r.ReadChars(4));
+                var id = Id();
                 var size = r.ReadInt32();
                 // A negative size would step back onto the same chunk for ever.
-                if (size < 0) return 0;
+                if (size < 0) { error = $"chunk '{id}' has a negative size"; return 0; }
                 if (id == "fmt ")
                 {
                     var start = fs.Position;
@@ -207,11 +224,16 @@ public static class Wav
                     byteRate = r.ReadInt32();
                     fs.Position = start + size;
                 }
-                else if (id == "data") return byteRate > 0 ? (float)size / byteRate : 0;
+                else if (id == "data")
+                {
+                    if (byteRate <= 0) error = "no format before the sound data";
+                    return byteRate > 0 ? (float)size / byteRate : 0;
+                }
                 else fs.Position += size + (size & 1);
             }
+            error = "no sound data";
         }
-        catch (IOException) { }
+        catch (IOException e) { error = e.Message; }
         return 0;
     }
 }

@@ -85,7 +85,23 @@ public class ReaderLimitTests
         bytes.AddRange(Encoding.ASCII.GetBytes("junk")); bytes.AddRange(BitConverter.GetBytes(-8));
         bytes.AddRange(new byte[16]);
         File.WriteAllBytes(file, bytes.ToArray());
-        try { Assert.Equal(0, Wav.Length(file)); }
+        try
+        {
+            Assert.Equal(0, Wav.Read(file, out var error));
+            Assert.Contains("negative size", error);
+        }
         finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void ADamagedSoundIsLeftOutWithTheHouseLine()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "snd-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Sounds"));
+        File.WriteAllBytes(Path.Combine(dir, "Sounds", "click.wav"), "RIFF....WAVEjunk"u8.ToArray());
+        using var host = new HeadlessHost(dir, null);
+        Assert.Null(Resources.Load<AudioClip>("Sounds/click"));
+        Assert.Contains(host.Runtime.Log.Recent, l => l.message.StartsWith("In: " + Path.Combine(dir, "Sounds", "click.wav") + " error: "));
+        Directory.Delete(dir, true);
     }
 }

@@ -41,7 +41,7 @@ public sealed partial class TAGsManager
         try { records = ReadRecords(json); }
         catch (JsonException e)
         {
-            TavUtils.TavDebugWarning("TAGsManager : " + key + " is not JSON: " + e.Message);
+            TavUtils.TavDebugError("In: " + key + " error: " + e.Message);
             return;
         }
         foreach (var game in records)
