@@ -27,7 +27,7 @@ public class SceneFilesTests
     }
 
     [Fact]
-    public void APlayerWalksFromThePreMenuToTheMapToALocationAndBackWithKeys()
+    public void APlayerWalksFromThePreMenuToTheMapToALocationWithKeysAndBackThroughTheLevelMenu()
     {
         using var w = new AppWorld(createController: false);
         Boot.Configure(w.Host.Runtime);
@@ -40,7 +40,12 @@ public class SceneFilesTests
         w.Host.PressKey(KeyCode.Return);
         Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name == "Garden", 100));
         w.Host.Step(5);
+        // Escape opens the level menu; the location stays until its map button is pressed.
         w.Host.PressKey(KeyCode.Escape);
+        w.Host.StepSeconds(0.7f);
+        Assert.Equal("Garden", SceneManager.GetActiveScene().name);
+        Assert.True(GameButtonsPanel.Instance!.drawerOpen);
+        w.Host.Tap(GameObject.Find("Map")!);
         Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name == "MainMenu", 100));
     }
 
@@ -57,6 +62,8 @@ public class SceneFilesTests
         Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name == "Harbor", 100));
         w.Host.Step(3);
         w.Host.Tap(GameObject.Find("MenuButton")!);
+        w.Host.StepSeconds(0.7f);
+        w.Host.Tap(GameObject.Find("Map")!);
         Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name == "MainMenu", 100));
     }
 }

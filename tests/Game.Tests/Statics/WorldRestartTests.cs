@@ -35,6 +35,8 @@ public class WorldRestartTests
         host.StepUntil(() => SceneManager.GetActiveScene().name == "Garden", 100);
         host.Step(5);
         host.PressKey(KeyCode.Escape);
+        host.StepSeconds(0.7f);
+        host.Tap(GameObject.Find("Map")!);
         host.StepUntil(() => SceneManager.GetActiveScene().name == "MainMenu", 100);
         host.Step(5);
         var facts = string.Join("\n", new object?[]

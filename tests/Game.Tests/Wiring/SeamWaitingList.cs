@@ -8,9 +8,6 @@ public static class SeamWaitingList
 {
     public static readonly Dictionary<Type, string> Waiting = new()
     {
-        [typeof(IRuleLevelPanel)] = "Hint button and hint engine (GameButtonsPanel)",
-        [typeof(IGalleryLevelPanel)] = "Level menu, drawer and skip (GameButtonsPanel: extra hint and drawer closed for the gallery)",
-
         [typeof(IZoomInfoTarget)] = "Scene zoom and pan (ZoomInfoManager)",
         [typeof(IZoomInfoSetup)] = "Scene zoom and pan (ZoomInfoManager)",
 

@@ -225,6 +225,14 @@ public static class Ui
             k.Stroke(ring, new SKColor(255, 255, 255, 170), 13f, false);
             k.Stroke(ring, new SKColor(214, 36, 36), 8f);
         });
+        // The hint's lasso round an object: a golden loop with a soft glow, so it reads apart from the red ring of a found difference.
+        Save(o, "lasso", 128, 128, k =>
+        {
+            using var ring = P.Oval(64, 64, 54, 54);
+            k.Stroke(ring, new SKColor(255, 240, 160, 110), 18f, false);
+            k.Stroke(ring, new SKColor(255, 255, 255, 200), 11f, false);
+            k.Stroke(ring, new SKColor(236, 170, 20), 6f);
+        });
         PreviewSheet();
     }
 

@@ -2,22 +2,11 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The in-level button panel: here its end-screen choices (replay, next, back to the map), which wait for the rewards.</summary>
-public partial class GameButtonsPanel : Component
+// The in-level panel's end-screen choices (replay, next, back to the map), which wait for the rewards.
+public partial class GameButtonsPanel
 {
-    public static GameButtonsPanel? Instance;
-
-    static GameButtonsPanel() => StaticReset.Register(() => Instance = null);
-
     public bool delayReplay;
     public bool delayNext;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>Replays the location, at once or after the end screen's rewards.</summary>
     public void Replay()

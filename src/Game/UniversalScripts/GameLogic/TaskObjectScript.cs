@@ -87,5 +87,7 @@ public class TaskObjectScript : Component
     public void TaskTextPressed()
     {
         TavUtils.TavDebugOut("TaskObjectScript : TaskTextPressed - " + ItemName);
+        var panel = GameButtonsPanel.Instance;
+        if (panel is not null && panel) panel.textItemClick(ItemName);
     }
 }

@@ -75,6 +75,7 @@ public class EndGame : Component, IRuleLevelEnd
             if (app)
             {
                 if (find && find!.countBlackScreen == 0) app!.AchivLevelsWithoutBlackScreen++;
+                if (GameButtonsPanel.Instance is { countHint: 0 } panel && panel) app!.AchivLevelsWithoutHint++;
             }
             OpenWinscreen();
             return;

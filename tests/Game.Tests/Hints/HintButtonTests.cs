@@ -1,0 +1,204 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Find;
+using Game.Tests.Puzzle;
+
+namespace Game.Tests.Hints;
+
+/// <summary>The hint button of the shipped locations: what it shows in each mode, and what it costs.</summary>
+public class HintButtonTests
+{
+    private static GameButtonsPanel Panel => GameButtonsPanel.Instance!;
+
+    private static List<GameObject> Lassos() => GameObject.FindObjectsOfType<RectTransform>()
+        .Select(t => t.gameObject).Where(g => g.name == GameButtonsPanel.LassoName && g.activeInHierarchy).ToList();
+
+    private static void PressHint(FindWorld w)
+    {
+        w.Host.Tap(GameObject.Find("HintButton")!);
+        w.Host.Step(2);
+    }
+
+    // The Tower opens behind its locked introduction; play starts once the wall is down.
+    private static void PlayTower(FindWorld w)
+    {
+        w.Play("Tower", 4);
+        var wall = Panel.WallGO!;
+        Assert.True(w.Host.StepUntil(() => !wall.activeInHierarchy, 400));
+        w.Host.StepSeconds(0.6f);
+    }
+
+    private static void AssertPaidOnce()
+    {
+        Assert.Equal(1, Panel.countHint);
+        Assert.True(Panel.useHints);
+        Assert.True(Panel.blockUseHints);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(600, 900)]
+    public void InTheGardenALassoMarksAnObjectStillToFindForThreeSeconds(int width, int height)
+    {
+        using var w = new FindWorld(width: width, height: height);
+        w.Play("Garden", 4);
+        PressHint(w);
+        AssertPaidOnce();
+        var lasso = Assert.Single(Lassos());
+        var item = Panel.hintedObject!;
+        Assert.Contains(item, w.Mode.activeItems);
+        Assert.Same(lasso, item.GetComponent<PickItem>()!.lassoGO);
+        // The lasso sits beside the object, over its centre, a square between a fifth and a half of the view.
+        Assert.True(Vector2.Distance(HeadlessHost.ScreenPoint(lasso), HeadlessHost.ScreenPoint(item)) < 2f);
+        var h = item.transform.parent!.parent!.rect.height;
+        Assert.InRange(lasso.transform.rect.width, h / 5 - 0.01f, h / 2 + 0.01f);
+        w.Host.StepSeconds(GameButtonsPanel.LassoSeconds + 0.1f);
+        Assert.Empty(Lassos());
+        Assert.Null(Panel.hintedObject);
+    }
+
+    [Fact]
+    public void TheCooldownIgnoresPressesAndTheRechargeGivesNoHintUntilItEnds()
+    {
+        using var w = new FindWorld();
+        w.Play("Garden", 4);
+        var charges = Panel.hintImages;
+        PressHint(w);
+        Assert.All(charges.Skip(1), c => Assert.True(c.activeSelf));
+        PressHint(w);
+        Assert.Equal(1, Panel.countHint);
+
+        w.Host.StepSeconds(GameSettings.hintCooldown + 0.1f);
+        Assert.False(Panel.blockUseHints);
+        Assert.True(Panel.useHints);
+        // During the recharge a press still closes an open drawer, but shows and costs nothing.
+        Panel.MenuOpenOrClose();
+        w.Host.StepSeconds(GameButtonsPanel.DrawerSeconds + 0.1f);
+        Assert.True(Panel.drawerOpen);
+        PressHint(w);
+        Assert.False(Panel.drawerOpen);
+        Assert.Equal(1, Panel.countHint);
+
+        w.Host.StepSeconds(1.2f);
+        Assert.False(Panel.useHints);
+        Assert.All(charges, c => Assert.False(c.activeSelf));
+        PressHint(w);
+        Assert.Equal(2, Panel.countHint);
+    }
+
+    [Fact]
+    public void AHarborHintMarksBothTwinsOfOneDifference()
+    {
+        using var w = new FindWorld();
+        w.Play("Harbor", 4);
+        var d = GameLogicDifference.Instance!;
+        PressHint(w);
+        AssertPaidOnce();
+        var marked = Lassos().Select(l => l.transform.parent!.gameObject).ToList();
+        Assert.Equal(2, marked.Count);
+        var i = d.selectedItemsRight.IndexOf(Panel.hintedObject!);
+        Assert.True(i >= 0);
+        Assert.Same(d.selectedItemsLeft[i], Panel.anotherHintedObject);
+    }
+
+    [Fact]
+    public void ALibraryHintShowsThePartnerOfAnOpenedCard()
+    {
+        using var w = new FindWorld();
+        w.Play("Library", 4);
+        var pair = GameLogicFindPair.Instance!;
+        var first = pair.activeItems.First(o => o);
+        w.Host.Tap(FindWorld.OpaquePoint(first));
+        w.Host.Step(2);
+        Assert.Same(first, pair.newItem);
+        PressHint(w);
+        AssertPaidOnce();
+        var hinted = Panel.hintObj!;
+        Assert.NotSame(first, hinted);
+        Assert.Equal(first.GetComponent<PickItem>()!.group, hinted.GetComponent<PickItem>()!.group);
+        Assert.Single(Lassos());
+    }
+
+    [Fact]
+    public void ALibraryHintWithNoCardOpenMarksACardAndIsPaidFor()
+    {
+        using var w = new FindWorld();
+        w.Play("Library", 4);
+        PressHint(w);
+        AssertPaidOnce();
+        Assert.Single(Lassos());
+    }
+
+    [Fact]
+    public void ATowerSwapHintSendsAPieceHomeAndTheOneThereToItsPlace()
+    {
+        using var w = new FindWorld();
+        PlayTower(w);
+        var view = new PuzzleView(w.Host);
+        var placed = view.Pieces.Count(p => p.IsHome());
+        PressHint(w);
+        AssertPaidOnce();
+        var piece = Panel.hintObj!.GetComponent<PuzzlePick>()!;
+        w.Host.StepUntil(() => view.Pieces.All(p => p.MoveTarget is null), 200);
+        Assert.True(piece.IsHome());
+        Assert.True(view.Pieces.Count(p => p.IsHome()) > placed);
+        Assert.Empty(Lassos());
+    }
+
+    [Fact]
+    public void ATowerTurnHintTurnsAPieceUprightAndMarksIt()
+    {
+        using var w = new FindWorld(prefs: p => p.SetInt("FindGameTower", 1));
+        PlayTower(w);
+        Assert.False(GameLogicPuzzle.Instance!.isSwapable);
+        PressHint(w);
+        AssertPaidOnce();
+        var piece = Panel.hintObj!.GetComponent<PuzzlePick>()!;
+        Assert.True(w.Host.StepUntil(() => !piece.pushButton, 200));
+        Assert.True(piece.IsHome());
+        Assert.Equal(1, GameLogicPuzzle.Instance.puzzlesRot[int.Parse(piece.name) - 1]);
+    }
+
+    [Fact]
+    public void AHintOnAFinishedPuzzleIsLoggedAndCostsNothing()
+    {
+        using var w = new FindWorld();
+        PlayTower(w);
+        new PuzzleView(w.Host).SolveBySwaps();
+        Assert.True(GameLogicPuzzle.Instance!.endGame);
+        PressHint(w);
+        Assert.Equal(0, Panel.countHint);
+        Assert.False(Panel.useHints || Panel.blockUseHints);
+        Assert.Contains(w.App.LogLines(LogType.Error), l => l.Contains("notOnPositionItems index out of range"));
+    }
+
+    [Fact]
+    public void WithNothingLeftToShowAFindHintCostsNothing()
+    {
+        using var w = new FindWorld();
+        w.Play("Garden", 4);
+        w.Mode.activeItems.Clear();
+        w.Mode.activatedItems.Clear();
+        w.Mode.selectedItemToHint = null;
+        PressHint(w);
+        Assert.Equal(0, Panel.countHint);
+        Assert.False(Panel.useHints || Panel.blockUseHints);
+        Assert.Empty(Lassos());
+
+        // The rules' own choice is the last fallback, and it is paid for.
+        var chosen = GameObject.FindWithTag("Items")!;
+        w.Mode.selectedItemToHint = chosen;
+        PressHint(w);
+        AssertPaidOnce();
+        Assert.Same(chosen, Panel.hintObj);
+    }
+
+    [Theory]
+    [InlineData(40, 300, 2f)]
+    [InlineData(90, 300, 1.5f)]
+    [InlineData(300, 200, 1f)]
+    [InlineData(800, 500, 0.5f)]
+    [InlineData(1200, 300, 0.3f)]
+    public void APhotoIsShownAtAScaleOfItsNativeSize(float w, float h, float scale)
+        => Assert.Equal(scale, GameButtonsPanel.PhotoScale(new Vector2(w, h)));
+}
