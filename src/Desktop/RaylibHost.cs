@@ -46,6 +46,7 @@ public sealed class RaylibHost
         runtime.Audio.Backend = audio;
         var renderer = new RaylibRenderer(fonts);
         renderer.Resize(device.ScreenWidth, device.ScreenHeight);
+        runtime.DecodePicturesAhead = true;
         runtime.PicturesReleased += keep =>
         {
             renderer.ReleaseExcept(keep);

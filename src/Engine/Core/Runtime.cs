@@ -322,17 +322,33 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public event Action<IReadOnlySet<Texture2D>>? PicturesReleased;
 
+    /// <summary>
+    /// Set by a host that draws: once a scene is built, the pictures its shown objects draw start decoding on
+    /// worker threads while its first frame is stepped.
+    /// </summary>
+    public bool DecodePicturesAhead { get; set; }
+
+    private readonly HashSet<Texture2D> shownPictures = new();
+
+    private void DecodeShownAhead()
+    {
+        shownPictures.Clear();
+        foreach (var r in roots) CollectPictures(r, shownPictures, shownOnly: true);
+        foreach (var t in shownPictures) if (!t.HasPixels) t.DecodeAhead();
+    }
+
     /// <summary>Pictures shown by any live object, hidden ones included, into the set.</summary>
     public void CollectPictures(HashSet<Texture2D> into)
     {
-        foreach (var r in roots) CollectPictures(r, into);
+        foreach (var r in roots) CollectPictures(r, into, shownOnly: false);
     }
 
-    private static void CollectPictures(GameObject go, HashSet<Texture2D> into)
+    private static void CollectPictures(GameObject go, HashSet<Texture2D> into, bool shownOnly)
     {
-        if (go.IsDestroyed) return;
+        if (go.IsDestroyed || (shownOnly && !go.activeSelf)) return;
         foreach (var c in go.Components)
         {
+            if (shownOnly && !c.enabled) continue;
             switch (c)
             {
                 case Image img:
@@ -345,7 +361,7 @@ public sealed class Runtime : IDisposable
             }
         }
         var children = go.transform.Children;
-        for (var i = 0; i < children.Count; i++) CollectPictures(children[i].gameObject, into);
+        for (var i = 0; i < children.Count; i++) CollectPictures(children[i].gameObject, into, shownOnly);
     }
 
     /// <summary>
@@ -359,6 +375,7 @@ public sealed class Runtime : IDisposable
         var freed = ResourceStore.ReleasePictures(loadedBefore, livePictures);
         if (freed > 0) Log.Info($"Left {left}'s pictures released: {freed / (1024 * 1024.0):0.0} MB of decoded pixels");
         PicturesReleased?.Invoke(livePictures);
+        if (DecodePicturesAhead) DecodeShownAhead();
     }
 
     /// <summary>Destroys every object of one scene (a scene change).</summary>

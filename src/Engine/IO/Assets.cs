@@ -89,8 +89,36 @@ public sealed class Texture2D
             if (!CanRelease || rgba is null) return false;
             if (KeepAlpha) alphaBytes ??= MaskOf(rgba);
             rgba = null;
+            ahead = null;
             return true;
         }
+    }
+
+    private Task<byte[]?>? ahead;
+
+    /// <summary>True while a decode started by <see cref="DecodeAhead"/> waits to be read.</summary>
+    public bool DecodingAhead => ahead is not null;
+
+    /// <summary>Starts decoding a picture from a file on a worker thread, so its first read need not wait for all of it.</summary>
+    public void DecodeAhead()
+    {
+        lock (gate)
+        {
+            if (rgba is not null || ahead is not null || SourcePath is not { } file) return;
+            int w = width, h = height;
+            ahead = Task.Run(() => DecodeQuietly(file, w, h));
+        }
+    }
+
+    // Off the game's thread nothing is logged: a picture that fails here is decoded again when read, and reported then.
+    private static byte[]? DecodeQuietly(string file, int w, int h)
+    {
+        try
+        {
+            var t = Pictures.Decode(File.ReadAllBytes(file));
+            return t.width == w && t.height == h ? t.rgba : null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { return null; }
     }
 
     private byte[] EnsurePixels()
@@ -100,6 +128,11 @@ public sealed class Texture2D
         lock (gate)
         {
             if (rgba is not null) return rgba;
+            if (ahead is { } started)
+            {
+                ahead = null;
+                if (started.Result is { } done) return rgba = done;
+            }
             var file = SourcePath;
             var again = file is not null && File.Exists(file) ? Pictures.TryDecode(File.ReadAllBytes(file), file, name) : null;
             // A file that cannot be decoded, changed to another size or gone leaves a clear picture rather than a crash.

@@ -465,18 +465,18 @@ public static class SceneFile
     private static (string path, int line) Where(BuildContext ctx, XElement el)
         => ctx.Origins.TryGetValue(el, out var o) ? o : (ctx.Path, ((IXmlLineInfo)el).HasLineInfo() ? ((IXmlLineInfo)el).LineNumber : 0);
 
-    /// <summary>A component type by its class name, from every loaded assembly.</summary>
+    /// <summary>A component type by its class name, from every loaded assembly that can hold components.</summary>
     public static Type? FindType(string name)
     {
-        if (componentTypes is null)
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        // An assembly loaded after the last look-up may hold it: the map is made again only then.
+        if (componentTypes is null || assemblies.Length != scannedAssemblies)
         {
             var map = new Dictionary<string, List<Type>>();
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            foreach (var asm in assemblies)
             {
-                Type[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-                foreach (var t in types)
+                if (!MayHoldComponents(asm)) continue;
+                foreach (var t in SafeTypes(asm))
                     if (t is { IsAbstract: false } && typeof(Component).IsAssignableFrom(t))
                     {
                         if (!map.TryGetValue(t.Name, out var l)) map[t.Name] = l = new List<Type>();
@@ -484,15 +484,24 @@ public static class SceneFile
                     }
             }
             componentTypes = map;
+            scannedAssemblies = assemblies.Length;
         }
-        if (!componentTypes.TryGetValue(name, out var list))
-        {
-            // An assembly loaded after the first look-up may hold it.
-            componentTypes = null;
-            var again = AppDomain.CurrentDomain.GetAssemblies().SelectMany(SafeTypes).FirstOrDefault(t => t.Name == name && !t.IsAbstract && typeof(Component).IsAssignableFrom(t));
-            return again;
-        }
-        return list[0];
+        return componentTypes.TryGetValue(name, out var list) ? list[0] : null;
+    }
+
+    private static int scannedAssemblies;
+
+    // Components derive from the engine's: only the engine and assemblies that reference it can hold one, so
+    // the framework's thousands of types are never walked (that walk was most of the first scene file's cost).
+    private static bool MayHoldComponents(Assembly asm)
+    {
+        var engine = typeof(Component).Assembly;
+        if (asm == engine) return true;
+        if (asm.IsDynamic) return false;
+        var engineName = engine.GetName().Name;
+        foreach (var r in asm.GetReferencedAssemblies())
+            if (r.Name == engineName) return true;
+        return false;
     }
 
     private static IEnumerable<Type> SafeTypes(Assembly a)

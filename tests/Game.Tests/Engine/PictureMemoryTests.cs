@@ -183,4 +183,48 @@ public sealed class PictureMemoryTests : IDisposable
         // Shown again, the picture reads its file anew.
         Assert.Equal(Half, left.Pixels.ToArray());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APictureDecodedAheadReadsTheSamePixelsAndAFailureIsReportedWhenRead(bool corrupt)
+    {
+        using var host = new HeadlessHost(root);
+        var tex = Resources.Load<Texture2D>("Images/Garden/half")!;
+        if (corrupt) System.IO.File.WriteAllBytes(File("half"), new byte[] { 137, 80, 78, 71, 1, 2, 3 });
+        tex.DecodeAhead();
+        Assert.True(tex.DecodingAhead);
+        Assert.Equal(corrupt ? new byte[Half.Length] : Half, tex.Pixels.ToArray());
+        Assert.False(tex.DecodingAhead);
+        Assert.Equal(corrupt, host.Runtime.Log.Recent.Any(l => l.type == LogType.Error && l.message.StartsWith("In: " + File("half") + " error: ")));
+    }
+
+    [Fact]
+    public void ADrawingHostStartsDecodingOnlyThePicturesABuiltSceneShows()
+    {
+        using var host = new HeadlessHost(root);
+        host.Runtime.DecodePicturesAhead = true;
+        Texture2D? shown = null, hidden = null, off = null;
+        host.Runtime.Scenes.SetBuildList(new[]
+        {
+            new SceneEntry("First", _ =>
+            {
+                var canvas = World.Canvas();
+                Texture2D Add(string name, int x)
+                {
+                    var img = World.Box(name, canvas, x, 100, 50, 50).AddComponent<Image>();
+                    img.sprite = Resources.Load<Sprite>("Images/Garden/" + name);
+                    return img.sprite!.texture;
+                }
+                shown = Add("half", 100);
+                hidden = Add("kept", 200);
+                GameObject.Find("kept")!.SetActive(false);
+                off = Add("left", 300);
+                GameObject.Find("left")!.GetComponent<Image>()!.enabled = false;
+            }),
+        });
+        host.Runtime.Scenes.LoadNow(0);
+        Assert.Equal(new[] { true, false, false }, new[] { shown!, hidden!, off! }.Select(t => t.DecodingAhead));
+        Assert.Equal(Half, shown!.Pixels.ToArray());
+    }
 }
