@@ -26,16 +26,28 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>Pixels between characters, the same when drawing and measuring.</summary>
     public const float Spacing = 0f;
 
-    /// <summary>Finds the default font and lists the characters loaded (Latin, Cyrillic and a few signs); warn hears unreadable fonts.</summary>
+    /// <summary>Finds the default font and lists the characters loaded (Latin and a few signs); warn hears unreadable fonts.</summary>
     public RaylibFonts(string? contentRoot, Action<string> warn)
     {
         this.warn = warn;
         DefaultPath = FindDefault(contentRoot);
         for (var c = 32; c < 127; c++) codepoints.Add(c);
         for (var c = 0xA0; c <= 0xFF; c++) codepoints.Add(c);
-        // Cyrillic without its combining marks (U+0483..U+0489), which have no advance of their own.
-        for (var c = 0x400; c <= 0x4FF; c++) if (c is < 0x483 or > 0x489) codepoints.Add(c);
         foreach (var c in "\u2605\u2606\u2013\u2014\u2018\u2019\u201A\u201C\u201D\u201E\u2022\u2026\u20AC\u2122\u2190\u2191\u2192\u2193") codepoints.Add(c);
+    }
+
+    /// <summary>
+    /// The characters the atlases hold. Cyrillic comes in whole with its first letter met, so a Russian session
+    /// rebuilds them once; until then every atlas is half the work to build (they are built before the first frame).
+    /// </summary>
+    public IReadOnlyCollection<int> Characters => codepoints;
+
+    private static bool IsCyrillic(int c) => c is >= 0x400 and <= 0x4FF;
+
+    // Cyrillic without its combining marks (U+0483..U+0489), which have no advance of their own.
+    private void AddCyrillic()
+    {
+        for (var c = 0x400; c <= 0x4FF; c++) if (c is < 0x483 or > 0x489) codepoints.Add(c);
     }
 
     /// <summary>The system's DejaVu Sans where present, else the one the content ships.</summary>
@@ -85,10 +97,18 @@ public sealed class RaylibFonts : IDisposable
         return made;
     }
 
-    private void Include(string text)
+    /// <summary>Adds a text's characters to the atlases' set; true when it grew (the atlases are then built again as used).</summary>
+    public bool Include(string text)
     {
+        var before = version;
         foreach (var r in text.EnumerateRunes())
-            if (r.Value >= 32 && codepoints.Add(r.Value)) version++;
+        {
+            if (r.Value < 32 || codepoints.Contains(r.Value)) continue;
+            if (IsCyrillic(r.Value)) AddCyrillic();
+            codepoints.Add(r.Value);
+            version++;
+        }
+        return version != before;
     }
 
     /// <summary>Frees atlases replaced during the frame, once nothing drawn refers to them.</summary>

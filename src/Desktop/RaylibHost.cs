@@ -21,7 +21,9 @@ public sealed class RaylibHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         NativeHeap.ReturnLargeBlocks();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        var startup = StartupTimes.Begin();
         Raylib.InitWindow(o.Width, o.Height, Title);
+        startup.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("HiddenRoute: the window could not be opened on this display (is the X server or Wayland compositor running?)");
@@ -57,8 +59,10 @@ public sealed class RaylibHost
         var code = 0;
         try
         {
+            startup.Mark("host");
             code = setup.Start(runtime);
-            if (code == 0) code = Loop(o, setup, runtime, device, renderer);
+            startup.Mark("game set-up and first scene");
+            if (code == 0) code = Loop(o, setup, runtime, device, renderer, startup);
         }
         catch (Exception e)
         {
@@ -75,7 +79,7 @@ public sealed class RaylibHost
         return code;
     }
 
-    private static int Loop(Options o, Setup setup, Runtime runtime, DesktopDevice device, RaylibRenderer renderer)
+    private static int Loop(Options o, Setup setup, Runtime runtime, DesktopDevice device, RaylibRenderer renderer, StartupTimes? startup)
     {
         var list = new RenderList();
         var player = setup.Script is null ? null : new InputScriptPlayer(setup.Script);
@@ -117,14 +121,21 @@ public sealed class RaylibHost
 
             var dt = fixedStep ? 1f / 45f : Math.Clamp(Raylib.GetFrameTime(), 1f / 240f, 0.1f);
             runtime.Step(dt);
+            startup?.Mark("first step");
             stats?.EndPhase(UnpacedStats.Phase.Update);
             RenderContext.Build(runtime, list);
             stats?.EndPhase(UnpacedStats.Phase.Build);
             renderer.Draw(list);
+            startup?.Mark("first draw");
             Present(renderer);
             stats?.EndPhase(UnpacedStats.Phase.Present);
             frames++;
             stats?.EndFrame();
+            if (startup is not null)
+            {
+                runtime.Log.Info(startup.Done("first frame shown"));
+                startup = null;
+            }
 
             if (player is not null)
                 foreach (var file in player.ScreenshotsDue) Save(renderer, file, runtime.Log);
