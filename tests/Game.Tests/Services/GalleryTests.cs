@@ -12,9 +12,11 @@ public class GalleryTests : IDisposable
 
     public void Dispose() => server.Dispose();
 
-    private static AppWorld Menu(int maxPlayed = 3, string? remoteJson = null, Action? before = null)
+    private static AppWorld Menu(int maxPlayed = 3, string? remoteJson = null, Action? before = null, int width = 1280, int height = 720)
     {
         var w = new AppWorld(createController: false, remoteJson: remoteJson);
+        w.Host.Device.ScreenWidth = width;
+        w.Host.Device.ScreenHeight = height;
         PlayerPrefs.SetInt("MaxPlayedLevel", maxPlayed);
         before?.Invoke();
         Boot.Configure(w.Host.Runtime);
@@ -75,6 +77,26 @@ public class GalleryTests : IDisposable
         Assert.NotNull(GameObject.Find("DialogCanvas"));
         Assert.Null(KeyInputManager.Instance!.currentActiveDialog);
     }
+
+    [Theory]
+    [InlineData(600, 900)]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1000)]
+    public void OnEveryScreenThePanelAndItsCloseButtonAreWhollyShownAndATapCloses(int width, int height)
+    {
+        using var w = Menu(width: width, height: height);
+        Open(w);
+        w.Host.StepSeconds(0.6f);
+        var close = Panel().transform.Find("CloseButton")!;
+        foreach (var part in new[] { Panel().transform.Find("Panel")!, close, Gallery().transform })
+            Assert.True(OnScreen(part.WorldRect()), $"{part.name} {part.WorldRect()} leaves the {width}x{height} screen");
+        w.Host.Tap(close.gameObject);
+        w.Host.StepSeconds(1f);
+        Assert.False(Panel().activeSelf);
+    }
+
+    /// <summary>Whether a rectangle in screen pixels lies inside the screen.</summary>
+    public static bool OnScreen(Rect r) => r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= Screen.width + 0.5f && r.yMax <= Screen.height + 0.5f;
 
     [Fact]
     public void ATapOnATileOpensThatGamesStorePage()

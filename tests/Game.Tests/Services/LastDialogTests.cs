@@ -11,9 +11,11 @@ public class LastDialogTests
     private static int LoadScreenIndex => SceneManager.sceneCountInBuildSettings - 1;
 
     /// <summary>The game's world on its loading screen, with the route's end reached and the dialog due.</summary>
-    private static AppWorld OnLoadingScreen(Dictionary<string, string>? remote = null, Action? before = null)
+    private static AppWorld OnLoadingScreen(Dictionary<string, string>? remote = null, Action? before = null, int width = 1280, int height = 720)
     {
         var w = new AppWorld(createController: false, remoteJson: remote is null ? null : JsonSerializer.Serialize(remote));
+        w.Host.Device.ScreenWidth = width;
+        w.Host.Device.ScreenHeight = height;
         Boot.Configure(w.Host.Runtime);
         before?.Invoke();
         w.Host.Runtime.Scenes.LoadNow(LoadScreenIndex);
@@ -42,6 +44,28 @@ public class LastDialogTests
         Assert.Equal(1, PlayerPrefs.GetInt("isLastDialogShown"));
         Assert.Equal(LoadScreenIndex, SceneManager.GetActiveScene().buildIndex);
         Assert.Same(dialog, KeyInputManager.Instance!.currentActiveDialog);
+    }
+
+    [Theory]
+    [InlineData(600, 900)]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1000)]
+    public void OnEveryScreenTheDialogIsWhollyShownAndATapOnCloseLoadsTheMap(int width, int height)
+    {
+        using var w = OnLoadingScreen(width: width, height: height);
+        w.Controller.MoveToLevel(1);
+        w.Host.StepSeconds(0.6f);
+        var dialog = Dialog()!;
+        foreach (var path in new[] { "Panel", "Panel/Download", "Panel/Close", "Panel/Icon", "Panel/Description" })
+        {
+            var r = dialog.transform.Find(path)!.WorldRect();
+            Assert.True(GalleryTests.OnScreen(r), $"{path} {r} leaves the {width}x{height} screen");
+        }
+        var download = dialog.transform.Find("Panel/Download")!.WorldRect();
+        var close = dialog.transform.Find("Panel/Close")!.WorldRect();
+        Assert.True(download.xMin >= close.xMax || close.xMin >= download.xMax, "the buttons overlap");
+        w.Host.Tap(dialog.transform.Find("Panel/Close")!.gameObject);
+        Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().buildIndex == 1, 200));
     }
 
     [Fact]
