@@ -27,6 +27,10 @@ public sealed class Options
     public string? RemoteConfigFile;
     /// <summary>--unpaced: frames follow each other without waiting; a summary line of their cost ends the run.</summary>
     public bool Unpaced;
+    /// <summary>--asset-packs: locations come from asset packs (a test build's setting).</summary>
+    public bool AssetPacks;
+    /// <summary>--pack-server: where on this machine the on-demand packs are fetched from.</summary>
+    public string? PackServer;
     /// <summary>--help: show the usage text and stop.</summary>
     public bool Help;
 
@@ -50,6 +54,9 @@ public sealed class Options
                              texts (default: remote-config.json in the data folder, when present)
           --unpaced          with --frames N: do not pace frames to the frame rate and print one line
                              of what they cost (times, allocation per frame, peak memory) at the end
+          --asset-packs      take locations from asset packs: folders or zips under packs/ in the data
+                             folder, on-demand ones fetched from the pack server after the player agrees
+          --pack-server URL  fetch on-demand packs from this address on this machine (http://127.0.0.1:PORT)
           --help             show this help
         """;
 
@@ -85,6 +92,8 @@ public sealed class Options
                 case "--unpaced": o.Unpaced = true; break;
                 case "--input": o.InputFile = Value(); break;
                 case "--remote-config": o.RemoteConfigFile = Value(); break;
+                case "--asset-packs": o.AssetPacks = true; break;
+                case "--pack-server": o.PackServer = Value(); break;
                 case "--windowed":
                     var size = Value();
                     var parts = size.ToLowerInvariant().Split('x');
@@ -108,6 +117,10 @@ public sealed class Options
             throw new OptionsException($"--input: no file '{o.InputFile}'");
         if (o.RemoteConfigFile is not null && !File.Exists(o.RemoteConfigFile))
             throw new OptionsException($"--remote-config: no file '{o.RemoteConfigFile}'");
+        if (o.PackServer is not null && !Game.PackDelivery.IsAllowedServer(o.PackServer))
+            throw new OptionsException($"--pack-server: '{o.PackServer}' is not an http address on this machine");
+        if (o.PackServer is not null && !o.AssetPacks)
+            throw new OptionsException("--pack-server needs --asset-packs");
         return o;
     }
 }

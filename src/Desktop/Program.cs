@@ -41,6 +41,8 @@ var setup = new Setup
     Scene = options.Scene,
     Script = script,
     RemoteConfigFile = options.RemoteConfigFile is { } rc ? Path.GetFullPath(rc) : null,
+    AssetPacks = options.AssetPacks,
+    PackServer = options.PackServer,
 };
 
 Setup.CatchInterrupt();

@@ -17,6 +17,10 @@ public sealed class Setup
     public InputScript? Script { get; init; }
     /// <summary>The JSON file playing the remote-configuration server, or null for the data folder's.</summary>
     public string? RemoteConfigFile { get; init; }
+    /// <summary>Whether locations come from asset packs.</summary>
+    public bool AssetPacks { get; init; }
+    /// <summary>The on-demand packs' server on this machine, or null.</summary>
+    public string? PackServer { get; init; }
     /// <summary>The preferences file in the data folder.</summary>
     public string PrefsFile => Path.Combine(DataDir, "prefs.json");
 
@@ -54,6 +58,8 @@ public sealed class Setup
     public int Start(Runtime rt)
     {
         Engine.Services.RemoteConfigService.Current = Engine.Services.RemoteConfigService.ForDataFolder(DataDir, RemoteConfigFile);
+        Game.GameSettings.useAssetBundles = AssetPacks;
+        Game.LoadingSceneTransition.ServerOverride = PackServer;
         Game.Boot.Configure(rt);
         if (Scene >= rt.Scenes.Count)
         {

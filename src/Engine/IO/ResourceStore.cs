@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Resources by path without extension from the content folder, plus in-memory entries that tests
-/// and tools add. Paths are case-sensitive and use '/'.
+/// and tools add. Paths are case-sensitive and use '/'. Mounted pack folders are searched before the
+/// content folder, the newest mount first; in-memory entries come before all of them.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -16,6 +17,8 @@ public sealed class ResourceStore
     private readonly Dictionary<string, List<string>> index = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), object?> cache = new();
     private readonly Dictionary<string, object> memory = new(StringComparer.Ordinal);
+    // Mounted pack folders, newest first; each key's file list holds a root's files together, in this order.
+    private readonly List<string> mounts = new();
 
     /// <summary>The content folder, or null when only in-memory entries exist.</summary>
     public string? Root { get; }
@@ -27,12 +30,63 @@ public sealed class ResourceStore
         if (Root is null || !Directory.Exists(Root)) return;
         foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
         {
-            var rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            var ext = Path.GetExtension(rel);
-            var key = ext.Length > 0 ? rel[..^ext.Length] : rel;
+            var key = KeyOfFile(Root, file);
             if (!index.TryGetValue(key, out var list)) index[key] = list = new List<string>();
             list.Add(file);
         }
+    }
+
+    private static string KeyOfFile(string root, string file)
+    {
+        var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+        var ext = Path.GetExtension(rel);
+        return ext.Length > 0 ? rel[..^ext.Length] : rel;
+    }
+
+    /// <summary>The folders searched for files, in search order: the mounted packs, newest first, then the content folder.</summary>
+    public IReadOnlyList<string> Roots => Root is null ? mounts : mounts.Append(Root).ToList();
+
+    /// <summary>Mounts a pack folder laid out like the content folder: its files are found before those of earlier mounts and the content folder. False when it is no folder or already mounted.</summary>
+    public bool Mount(string folder)
+    {
+        var root = Path.GetFullPath(folder);
+        if (!Directory.Exists(root) || mounts.Contains(root)) return false;
+        mounts.Insert(0, root);
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var key = KeyOfFile(root, file);
+            if (!index.TryGetValue(key, out var list)) index[key] = list = new List<string>();
+            list.Insert(0, file);
+            Forget(key);
+        }
+        return true;
+    }
+
+    /// <summary>Unmounts a pack folder: its files are no longer found and what they hid shows again. False when it was not mounted.</summary>
+    public bool Unmount(string folder)
+    {
+        var root = Path.GetFullPath(folder);
+        if (!mounts.Remove(root)) return false;
+        var prefix = root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        foreach (var (key, list) in index.ToList())
+        {
+            if (list.RemoveAll(f => f.StartsWith(prefix, StringComparison.Ordinal)) == 0) continue;
+            if (list.Count == 0) index.Remove(key);
+            Forget(key);
+        }
+        return true;
+    }
+
+    private void Forget(string key)
+    {
+        foreach (var k in cache.Keys.Where(k => k.Item1 == key).ToList()) cache.Remove(k);
+    }
+
+    private string RootOf(string file)
+    {
+        foreach (var m in mounts)
+            if (file.Length > m.Length && file.StartsWith(m, StringComparison.Ordinal) && file[m.Length] == Path.DirectorySeparatorChar) return m;
+        return Root ?? "";
     }
 
     /// <summary>Adds an in-memory resource (text, bytes, Texture2D, Sprite, AudioClip or Font) under a path.</summary>
@@ -40,7 +94,7 @@ public sealed class ResourceStore
     {
         path = Normalise(path);
         memory[path] = value;
-        foreach (var k in cache.Keys.Where(k => k.Item1 == path).ToList()) cache.Remove(k);
+        Forget(path);
     }
 
     /// <summary>Turns backslashes into slashes and drops a leading slash.</summary>
@@ -70,9 +124,17 @@ public sealed class ResourceStore
     {
         if (!index.TryGetValue(Key(path), out var files)) return null;
         if (extensions is null) return files[0];
-        foreach (var ext in extensions)
-            foreach (var f in files)
-                if (string.Equals(Path.GetExtension(f), ext, StringComparison.OrdinalIgnoreCase)) return f;
+        // The first root holding the resource in a wanted kind answers; within that root the extensions' order decides.
+        for (var start = 0; start < files.Count;)
+        {
+            var root = RootOf(files[start]);
+            var end = start + 1;
+            while (end < files.Count && RootOf(files[end]) == root) end++;
+            foreach (var ext in extensions)
+                for (var i = start; i < end; i++)
+                    if (string.Equals(Path.GetExtension(files[i]), ext, StringComparison.OrdinalIgnoreCase)) return files[i];
+            start = end;
+        }
         return null;
     }
 

@@ -201,6 +201,11 @@ public class LoadSceneAnimationController : Component, IRuleCinematicPlayer, IKe
     {
         loadSceneInProgress = true;
         TavUtils.TavDebugWarning("LoadSceneInProgress: " + HelpFunctions.GetSceneName(index));
+        if (index != 1 && LoadingSceneTransition.Instance is { } packs && packs)
+        {
+            yield return packs.LoadThroughPacks(index);
+            yield break;
+        }
         var app = App;
         var op = app is not null ? app.LoadSceneDirect(index) : SceneManager.LoadSceneAsync(index);
         if (op is null) yield break;

@@ -203,8 +203,16 @@ public partial class AppController
             yield break;
         }
         while (!op.isDone) yield return null;
+        if (packLoad is { } load)
+        {
+            packLoad = null;
+            yield return load;
+        }
         loadSceneInProgress = false;
     }
+
+    // A location's load taken over by the asset-pack loader, run by the load routine.
+    private IEnumerator? packLoad;
 
     private AsyncOperation BeginLoad(int levelNum)
     {
@@ -222,6 +230,11 @@ public partial class AppController
         {
             LastPlayedLevel = levelNum;
             return SceneManager.LoadSceneAsync(HelpFunctions.LoadScreenScene);
+        }
+        if (LoadingSceneTransition.Instance is { } packs && packs)
+        {
+            packLoad = packs.LoadThroughPacks(levelNum);
+            return AsyncOperation.Done();
         }
         if (levelNum == LastPlayedGameLevel && name.Length > 0) return SceneManager.LoadSceneAsync(name);
         return SceneManager.LoadSceneAsync(levelNum);

@@ -92,6 +92,7 @@ public partial class AppController : Component
         // Kept from the start: the first scene load may come before the controller's first frame.
         DontDestroyOnLoad(go);
         go.SetActive(true);
+        LoadingSceneTransition.CreatePackObject();
         return go;
     }
 
