@@ -1,5 +1,6 @@
 using Engine;
 using Game.Tests.AppCore;
+using Game.Tests.Find;
 
 namespace Game.Tests.Cinematics;
 
@@ -111,6 +112,37 @@ public class ShippedStoryTests
             s.Until("back on the map", () => Active == "MainMenu", 60);
             w.Host.Step(2);
             s.Check("the step script is not played again", !GameObject.Find("ScriptCanvas"));
+        }
+        finally { w.Dispose(); }
+    }
+
+    [Fact]
+    public void OnTheBridgeTheBottlesLetterIsReadOverThePausedLevelOnceAndHandsThePlayBack()
+    {
+        var w = Boot();
+        try
+        {
+            var s = new Scenario(w);
+            w.Host.Runtime.Scenes.LoadNow(3);
+            w.Host.Step(3);
+            s.Check("the bridge opens with no script", !GameObject.Find("ScriptCanvas") && !HelpFunctions.isGamePaused());
+            var bottle = GameObject.Find("bottle")!;
+            w.Host.Tap(FindWorld.OpaquePoint(bottle));
+            s.Until("the letter's script shows", () => GameObject.Find("ScriptCanvas") is not null, 10);
+            w.Host.Step(2);
+            s.Check("the bottle and its letter are built", Built.SequenceEqual(new[] { "bottle", "bridge_letter" }));
+            s.Check("the letter reads in English", GameObject.Find("bridge_letter/Text")!.GetComponent<Text>()!.text.StartsWith("\u201cFollow the river", StringComparison.Ordinal));
+            s.Check("the level waits paused", HelpFunctions.isGamePaused() && w.Controller.prescriptInProgress);
+            w.Host.StepSeconds(2.2f);
+            w.Host.PressKey(KeyCode.Space);
+            w.Host.StepSeconds(1f);
+            w.Host.PressKey(KeyCode.Space);
+            s.Until("skipping ends the letter", () => !GameObject.Find("ScriptCanvas"), 45 * 3);
+            s.Check("the end is reported with the action's name", w.LogLines().Contains("event: didScriptFinished, actor: bottle_letter"));
+            s.Check("the play is handed back", !HelpFunctions.isGamePaused() && !w.Controller.prescriptInProgress);
+            w.Host.Tap(FindWorld.OpaquePoint(bottle));
+            w.Host.Step(5);
+            s.Check("a second tap does not read it again", !GameObject.Find("ScriptCanvas"));
         }
         finally { w.Dispose(); }
     }
