@@ -130,8 +130,8 @@ public class ShippedStoryTests
             w.Host.Tap(FindWorld.OpaquePoint(bottle));
             s.Until("the letter's script shows", () => GameObject.Find("ScriptCanvas") is not null, 10);
             w.Host.Step(2);
-            s.Check("the bottle and its letter are built", Built.SequenceEqual(new[] { "bottle", "bridge_letter" }));
-            s.Check("the letter reads in English", GameObject.Find("bridge_letter/Text")!.GetComponent<Text>()!.text.StartsWith("\u201cFollow the river", StringComparison.Ordinal));
+            s.Check("the bottle and its letter are built", Built.SequenceEqual(new[] { "bottle", "panel" }));
+            s.Check("the letter reads in English", GameObject.Find("panel/Text")!.GetComponent<Text>()!.text.StartsWith("\u201cFollow the river", StringComparison.Ordinal));
             s.Check("the level waits paused", HelpFunctions.isGamePaused() && w.Controller.prescriptInProgress);
             w.Host.StepSeconds(2.2f);
             w.Host.PressKey(KeyCode.Space);
