@@ -41,6 +41,7 @@ public class EndScreenSceneTests
         Assert.Equal("stars_2", screen.placeStar!.sprite!.name);
         var units = GameObject.Find("EndScreen/Panel/StarsCounter/UnitsWindow/Units")!.transform;
         Assert.Equal(StarsCounterManager.StripPosition(390, 2), units.anchoredPosition.Y, 3);
+        Stands.EndScreenRewards.Collect(w.Host);
         w.Host.Tap(GameObject.Find("EndScreen/Panel/Next")!);
         Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().buildIndex == 1, 400));
         Assert.Equal(2f, HelpFunctions.GetStarsForLevel(2));
@@ -56,11 +57,11 @@ public class EndScreenSceneTests
         w.Host.StepSeconds(1f);
         w.Host.Tap(GameObject.Find("EndScreen/Panel/HelpButton")!);
         var info = GameObject.Find("EndScreen/InfoPanel")!.GetComponent<InfoPanelManager>()!;
-        // no stands in this scene: score, replay, next and help
-        Assert.Equal(4, info.infoCount);
+        // score, replay, next, help and the Garden's first two stands
+        Assert.Equal(6, info.infoCount);
         w.Host.StepSeconds(0.4f);
         Assert.NotNull(GameObject.Find("ScoreInfo"));
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 6; i++)
         {
             w.Host.Tap(new System.Numerics.Vector2(5, 5));
             w.Host.StepSeconds(0.4f);

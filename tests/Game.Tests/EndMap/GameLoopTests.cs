@@ -44,6 +44,7 @@ public class GameLoopTests
             Assert.Equal((int)stars, PlayerPrefs.GetInt("starsCount"));
             Assert.Equal(1, PlayerPrefs.GetInt("FindGameGarden"));
 
+            Stands.EndScreenRewards.Collect(w.Host);
             w.Host.Tap(GameObject.Find("EndScreen/Panel/Next")!);
             Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().buildIndex == 1, 400));
             w.Host.Step(3);

@@ -33,6 +33,7 @@ public class TowerPlayTests
         Step("the stars are given", HelpFunctions.GetStarsForLevel(tower) >= 1, w.Host);
         Step("the stand limit was beaten", PlayerPrefs.GetInt("FindInTime" + tower + "200") == 1, w.Host);
 
+        Stands.EndScreenRewards.Collect(w.Host);
         w.Host.Tap(GameObject.Find("EndScreen/Panel/Replay")!);
         Step("the tower loads again", w.Host.StepUntil(() => GameLogicPuzzle.Instance is { } m && m && !m.endGame && m.Pieces().Any(), 400), w.Host);
         w.Host.Step(3);

@@ -11,7 +11,6 @@ public static class SeamWaitingList
         [typeof(IZoomInfoTarget)] = "Scene zoom and pan (ZoomInfoManager)",
         [typeof(IZoomInfoSetup)] = "Scene zoom and pan (ZoomInfoManager)",
 
-        [typeof(ILootboxReveal)] = "Stands and lootboxes (the end screen's lootbox reveal)",
     };
 
     /// <summary>

@@ -128,16 +128,20 @@ public static class StandArt
     {
         Save(o, "Images/Artefacts/stand", 160, 160, k =>
         {
-            k.ShadowBlob(80, 150, 56, 8, 90);
-            using var top = P.Oval(80, 112, 56, 14);
-            k.Shape(top, new SKColor(170, 130, 96), 2.6f, 0.2f);
-            using var body = P.Poly(28, 114, 132, 114, 124, 146, 36, 146);
-            k.Grad(body, new SKColor(150, 108, 74), new SKColor(110, 76, 50));
-            k.Stroke(body, Border, 3f, false);
+            Plinth(k, new SKColor(170, 130, 96), new SKColor(150, 108, 74), new SKColor(110, 76, 50));
             using var mark = P.Circle(80, 70, 26);
             k.Stroke(mark, new SKColor(255, 255, 255, 90), 4f, false);
             using var q = P.Poly(false, 72, 62, 76, 56, 84, 56, 88, 62, 80, 70, 80, 76);
             k.Stroke(q, new SKColor(255, 255, 255, 110), 4f, false);
+        });
+        // An earned stand without an artefact of its own: the plinth with a gold star.
+        Save(o, "Images/Artefacts/stand_done", 160, 160, k =>
+        {
+            Plinth(k, new SKColor(190, 150, 110), new SKColor(170, 124, 84), new SKColor(120, 84, 54));
+            Kit.Glow(k.C, 80, 66, 44, new SKColor(255, 236, 150, 150));
+            using var star = P.Star(80, 68, 38, 16, 5);
+            k.Radial(star, 70, 58, 46, new SKColor(255, 246, 170), new SKColor(250, 204, 50), new SKColor(226, 146, 30));
+            k.Stroke(star, new SKColor(150, 90, 20), 3f, false);
         });
         Save(o, "Images/Artefacts/lootbox", 160, 160, k => Chest(k, Gold, new SKColor(170, 90, 40)));
         Save(o, "Images/Artefacts/lootbox_common", 160, 160, k => Chest(k, Silver, new SKColor(90, 110, 140)));
@@ -152,6 +156,16 @@ public static class StandArt
             }
             Kit.Glow(k.C, 160, 160, 110, new SKColor(255, 246, 200, 200));
         });
+    }
+
+    static void Plinth(Ink k, SKColor top, SKColor upper, SKColor lower)
+    {
+        k.ShadowBlob(80, 150, 56, 8, 90);
+        using var face = P.Oval(80, 112, 56, 14);
+        k.Shape(face, top, 2.6f, 0.2f);
+        using var body = P.Poly(28, 114, 132, 114, 124, 146, 36, 146);
+        k.Grad(body, upper, lower);
+        k.Stroke(body, Border, 3f, false);
     }
 
     static void Chest(Ink k, SKColor metal, SKColor wood)

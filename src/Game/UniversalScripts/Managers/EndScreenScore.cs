@@ -106,8 +106,8 @@ public static class EndScreenScore
     /// <summary>Stars still missing for the next location: required minus what the player has, at least 1.</summary>
     public static int StarsShortfall(int required, int have) => Math.Max(1, required - have);
 
-    /// <summary>Turns the "\u2605" escape of a translation into the star character.</summary>
-    public static string WithStars(string text) => text.Replace("\\u2605", "\u2605");
+    /// <summary>Turns the "\u2605" and "\u2b50" escapes of a translation into the star character.</summary>
+    public static string WithStars(string text) => text.Replace("\\u2605", "\u2605").Replace("\\u2b50", "\u2605");
 
     /// <summary>Fills "%d" placeholders in order; extra values are ignored.</summary>
     public static string FillCounts(string text, params int[] values)

@@ -49,10 +49,11 @@ public class InfoPanelManager : Component, IInfoPanelTarget
         Replay = Descendant(root, "Replay");
         Next = Descendant(root, "Next");
         HelpButton = Descendant(root, "HelpButton");
-        var content = root.Find("StandInLinePanel/ViewportPanel/ContentPanel");
-        if (content is not null && content.childCount > 0)
+        // The stand row sits inside the fitted panel; only the row of the location just played is shown.
+        var content = Descendant(root, "StandInLinePanel")?.transform.Find("ViewportPanel/ContentPanel");
+        var row = content?.EnumerateChildren().FirstOrDefault(r => r.gameObject.activeSelf) ?? (content is { childCount: > 0 } ? content.GetChild(0) : null);
+        if (row is not null)
         {
-            var row = content.GetChild(0);
             if (row.childCount > 0) contentPanel1 = row.GetChild(0).gameObject;
             if (row.childCount > 1) contentPanel2 = row.GetChild(1).gameObject;
         }
