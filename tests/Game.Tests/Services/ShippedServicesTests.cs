@@ -80,6 +80,7 @@ public class ShippedServicesTests : IDisposable
                 && Math.Abs((schedule[0].FireTime - DateTime.Now).TotalHours - 24) < 0.1);
 
             s.Check("consent is still being asked", AdsSdk.Current!.PendingAnswers > 0 && !Ads.admobInitialized);
+            s.Check("so the map offers no privacy options yet", !GameObject.FindObjectsOfType<MainMenuObjectHolder>(true).Single().privacyButton!.activeSelf);
             w.Host.PressKey(KeyCode.Return);
             s.Until("the play button's level change, asking for ads, loads the location", () => Active == "Garden", 45);
             s.Check("the ad component has not started", AdsSdk.Current.InitializeCount == 0 && AdsSdk.Current.PendingAnswers > 0);
@@ -122,6 +123,19 @@ public class ShippedServicesTests : IDisposable
             s.Answered("the start picture comes from the cache", () => Picture(startTile)?.texture.width == 32);
             s.Until("with consent given the ad service starts", () => Ads.admobInitialized, 45 * 8);
             s.Check("no picture was fetched again", new[] { "gallery/lantern.png", "start/lantern.jpg", "gallery/third.jpg" }.Select(server.Hits).SequenceEqual(hits));
+            w.Host.PressKey(KeyCode.Escape);
+            s.Until("past the panel the title plays", () => w.Controller.prescriptInProgress, 45);
+            w.Host.StepSeconds(2.1f);
+            w.Host.PressKey(KeyCode.Escape);
+            s.Until("a key skips the title to the map", () => Active == "MainMenu", 60);
+            w.Host.Step(5);
+            var title = GameObject.Find("TitleMap");
+            if (title) w.Host.Tap(title!);
+            w.Host.Step(5);
+            var privacy = GameObject.FindObjectsOfType<MainMenuObjectHolder>(true).Single().privacyButton!;
+            s.Check("where consent is asked, the map offers the privacy options", privacy.activeInHierarchy);
+            w.Host.Tap(privacy);
+            s.Until("its form is shown", () => AdsSdk.Current!.Consent.PrivacyFormsShown == 1, 45);
             s.Until("the reminders are scheduled anew, not added", () => NotificationService.ReadSchedule(Path.Combine(w.Folder, "data", NotificationService.FileName)) is { Count: 11 } again
                 && again[0].Id != schedule[0].Id, 45 * 2);
         }
