@@ -95,6 +95,7 @@ public partial class GameButtonsPanel
         {
             player.TakePreviewHint(1);
             if (GameLogicFind.Instance is { } f && f && f.scope) f.scope!.text = HelpFunctions.GetScopeString(-1);
+            if (scope && scope!.GetComponent<Text>() is { } count) count.text = HelpFunctions.GetScopeString(-1);
         }
         photoHintImage!.SetNativeSize();
         var t = photoHintImage.transform;

@@ -26,6 +26,11 @@ public partial class GameButtonsPanel : Component, IRuleLevelPanel, ILevelPanelT
     {
         Instance = this;
         RuleTargets.LevelPanel = this;
+        var ctl = AppController.Instance;
+        levelType = ctl ? ctl!.GetLevelTypeByLevelName(SceneManager.GetActiveScene().name) : GameSettings.LevelType.Other;
+        // The photo hint serves find levels only; elsewhere its button would do nothing, so it is not laid out.
+        var scope = Resizer?.ScopeButton;
+        if (scope && levelType != GameSettings.LevelType.Find) scope!.SetActive(false);
     }
 
     protected override void Start()
@@ -37,8 +42,7 @@ public partial class GameButtonsPanel : Component, IRuleLevelPanel, ILevelPanelT
         else if (AppController.Instance is { } app && app && app.ScopeColor == "green" && scope!.transform.parent?.GetComponent<Image>() is { } back)
             back.color = new Color(0.1f, 0.83f, 0.1f, 1);
         if (skipButton) skipButton!.SetActive(HelpFunctions.isSkipable());
-        var ctl = AppController.Instance;
-        levelType = ctl ? ctl!.GetLevelTypeByLevelName(SceneManager.GetActiveScene().name) : GameSettings.LevelType.Other;
+        if (scope && scope!.GetComponent<Text>() is { } count) count.text = HelpFunctions.GetScopeString(-1);
     }
 
     protected override void OnDestroy()
