@@ -45,6 +45,8 @@ public class DebugOverlayTests
         Assert.False(m.debugPanel!.activeSelf);
         Assert.Equal(debugBuild ? "Test device" : Me, m.testDeviceText!.text);
         Assert.True(m.copyMD5Button!.activeSelf);
+        m.CopyMD5Button();
+        Assert.Equal(debugBuild ? "" : Me, w.Host.Device.ClipboardText);
     }
 
     [Fact]
@@ -99,8 +101,10 @@ public class DebugOverlayTests
 
         m.CopyCurrentLog();
         Assert.Equal(m.consoleLog.text, w.Host.Device.ClipboardText);
+        // A debug build never reads the device id.
         m.CopyMD5Button();
-        Assert.Equal(Me, w.Host.Device.ClipboardText);
+        Assert.Equal("", w.Host.Device.ClipboardText);
+        Assert.Equal("", m.androidMD5ID);
         m.ClearLogButton();
         Assert.Equal("", m.consoleLog.text);
     }
@@ -172,6 +176,22 @@ public class DebugOverlayTests
         Assert.False(PlayerPrefs.HasKey("FindGame" + app.route.First().location) && app.route.First().location != target.location);
         Assert.Equal(jumps ? target.step : app.route.First().step, app.CurrentStep);
         Assert.Equal(jumps ? "" : pass, m.passIndexInput.text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheShowAllItemsSwitchPutsEveryItemOfTheNextLocationInPlay(bool all)
+    {
+        using var w = Start(true);
+        var m = DebugManager.Instance!;
+        m.showAllItemsMode!.isOn = all;
+        m.routes.First(b => b.name == "Garden").GetComponent<LoadRouteScript>()!.OpenRouteLocation();
+        Assert.True(w.Host.StepUntil(() => GameLogicFind.Instance is { } f && f && f.activeItems.Count > 0, 3000), "the Garden is set up");
+        w.Host.StepSeconds(1f);
+        var find = GameLogicFind.Instance!;
+        var inPlay = find.activeItems.Concat(find.selectedItems).Where(o => o).Distinct().Count();
+        Assert.Equal(all ? find.allActiveItems.Count(o => o) : find.firstElements.Count, inPlay);
     }
 
     [Fact]

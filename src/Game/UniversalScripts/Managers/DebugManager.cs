@@ -265,8 +265,8 @@ public class DebugManager : Component
     /// <summary>Puts the console's text on the clipboard.</summary>
     public void CopyCurrentLog() => HelpFunctions.CopyToClipboard(consoleLog ? consoleLog!.text : showOnlyErrors ? myErrorLog : myLog);
 
-    /// <summary>Puts the device identifier on the clipboard.</summary>
-    public void CopyMD5Button() => HelpFunctions.CopyToClipboard(androidMD5ID.Length > 0 ? androidMD5ID : SystemInfo.deviceUniqueIdentifier);
+    /// <summary>Puts the device identifier on the clipboard (empty in a debug build, which never reads it).</summary>
+    public void CopyMD5Button() => HelpFunctions.CopyToClipboard(androidMD5ID);
 
     /// <summary>Every looked-up text marked, missing keys shown.</summary>
     public void OnTestDialogModeValueChanged(bool value) => Switch(a => a.isTestDialogMode = value);
