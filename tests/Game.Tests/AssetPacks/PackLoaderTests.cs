@@ -40,6 +40,19 @@ public sealed class PackLoaderTests
 
         public GameObject? Dialog => GameObject.Find("ConfirmDownloadAssetBundlesDialog");
 
+        /// <summary>Steps until the condition holds, for as long in real time as a download off the main loop may take.</summary>
+        public bool StepUntilReal(Func<bool> done, float seconds = 30f)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!done())
+            {
+                if (clock.Elapsed.TotalSeconds > seconds) return false;
+                Host.Step();
+                Thread.Sleep(2);
+            }
+            return true;
+        }
+
         public void Dispose() => W.Dispose();
     }
 
@@ -123,7 +136,7 @@ public sealed class PackLoaderTests
         Assert.Equal(0, server.Hits("attic.zip"));
         Assert.NotEqual("Attic", w.Active);
         w.Host.Device.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Assert.True(w.Host.StepUntil(() => w.Active == "Attic", 2500), "the Attic opens from the downloaded pack");
+        Assert.True(w.StepUntilReal(() => w.Active == "Attic"), "the Attic opens from the downloaded pack");
         Assert.True(File.Exists(Path.Combine(w.Packs, "attic.zip")));
         Assert.Equal(1, server.Hits("attic.zip"));
         File.Delete(zip);
@@ -149,7 +162,7 @@ public sealed class PackLoaderTests
         using var w = new PackWorld(atticInDataFolder: false, server: server.Url(""), consent: true);
         w.Loader.retryDelaySeconds = 1f;
         w.GoTo("Attic");
-        Assert.True(w.Host.StepUntil(() => w.Loader.GivenUp("attic"), 3000), "the pack is given up");
+        Assert.True(w.StepUntilReal(() => w.Loader.GivenUp("attic")), "the pack is given up");
         w.Host.StepSeconds(3f);
         Assert.Equal(LoadingSceneTransition.MaxPackAttempts, server.Hits("attic.zip"));
         Assert.Equal("MainMenu", w.Active);
