@@ -63,6 +63,18 @@ public class StartPanelTests : IDisposable
     }
 
     [Theory]
+    [InlineData("FALSE")]
+    [InlineData("false")]
+    public void WithPromotionOffThePanelStaysHiddenAndTheStoryPlaysAtOnce(string showPromo)
+    {
+        using var w = PreMenu(before: () => PlayerPrefs.SetString("showPromo", showPromo));
+        Assert.False(Panel().activeSelf);
+        Assert.Null(KeyInputManager.Instance!.currentActiveDialog);
+        Assert.True(ScriptPlays);
+        Assert.Equal(1, PlayerPrefs.GetInt(PremenuManager.SessionsKey));
+    }
+
+    [Theory]
     [InlineData(96f, true)]
     [InlineData(400f, false)]
     public void ATabletShowsTwoColumnsOfSmallerCellsAPhoneKeepsTheSceneLayout(float dpi, bool tablet)
