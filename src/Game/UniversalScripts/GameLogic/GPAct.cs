@@ -17,7 +17,7 @@ public class GPAct
         targetAction = action;
         sourceItemId = sourceItem;
         this.callDepth = callDepth;
-        RuleLog.Out("GPAct: source: " + sourceItem + ", action: " + action.Description());
+        if (RuleLog.On) RuleLog.Out("GPAct: source: " + sourceItem + ", action: " + action.Description());
     }
 
     /// <summary>Whether the action's type works on a scene object named by the actor.</summary>

@@ -130,11 +130,14 @@ public partial class GamePlayManager : Component, ISceneRules
 
     internal bool RiseEvent(Rule.EventType e, string? sceneName, string? actor, int callDepth)
     {
-        RuleLog.Out("event: " + Rule.EventDescription(e) + ", actor: " + actor);
+        if (RuleLog.On) RuleLog.Out("event: " + Rule.EventDescription(e) + ", actor: " + actor);
         var rule = FindRuleFor(e, actor, sceneName);
         if (rule is null) return false;
-        RuleLog.Out(RuleServices.CheckOnRoute() ? "Routing: on route, step= " + CurrentRouteStep() : "Routing: out of route");
-        RuleLog.Out("Rule found: " + rule.Description());
+        if (RuleLog.On)
+        {
+            RuleLog.Out(RuleServices.CheckOnRoute() ? "Routing: on route, step= " + CurrentRouteStep() : "Routing: out of route");
+            RuleLog.Out("Rule found: " + rule.Description());
+        }
         return rule.RunEvent(e, actor, sceneName, callDepth);
     }
 
@@ -147,23 +150,27 @@ public partial class GamePlayManager : Component, ISceneRules
     {
         var step = CurrentRouteStep();
         if (!RuleServices.CheckOnRoute() || string.IsNullOrEmpty(step)) return null;
-        return Search(r => !string.IsNullOrEmpty(r.routeStep) && r.routeStep == step, e, actor, sceneName);
+        return Search(step, e, actor, sceneName);
     }
 
     /// <summary>Rule choice among the rules without a route step.</summary>
     public Rule? FindRuleOffRoute(Rule.EventType e, string? actor, string? sceneName)
-        => Search(r => string.IsNullOrEmpty(r.routeStep), e, actor, sceneName);
+        => Search(null, e, actor, sceneName);
 
-    private Rule? Search(Func<Rule, bool> takesPart, Rule.EventType e, string? actor, string? sceneName)
+    // Scene rules before global ones, strict before soft; a null step takes the rules without one. Walked in
+    // place, since scripts that loop raise events all through a scene.
+    private Rule? Search(string? step, Rule.EventType e, string? actor, string? sceneName)
+        => First(sceneRules, step, strict: true, e, actor, sceneName) ?? First(sceneRules, step, strict: false, e, actor, sceneName)
+           ?? First(rules, step, strict: true, e, actor, sceneName) ?? First(rules, step, strict: false, e, actor, sceneName);
+
+    private static Rule? First(List<Rule> list, string? step, bool strict, Rule.EventType e, string? actor, string? sceneName)
     {
-        if (sceneRules.Count > 0)
+        foreach (var r in list)
         {
-            var hit = sceneRules.FirstOrDefault(r => takesPart(r) && r.CheckStrictEvent(e, actor, sceneName))
-                      ?? sceneRules.FirstOrDefault(r => takesPart(r) && r.CheckSoftEvent(e, actor, sceneName));
-            if (hit is not null) return hit;
+            var takesPart = step is null ? string.IsNullOrEmpty(r.routeStep) : !string.IsNullOrEmpty(r.routeStep) && r.routeStep == step;
+            if (takesPart && (strict ? r.CheckStrictEvent(e, actor, sceneName) : r.CheckSoftEvent(e, actor, sceneName))) return r;
         }
-        return rules.FirstOrDefault(r => takesPart(r) && r.CheckStrictEvent(e, actor, sceneName))
-               ?? rules.FirstOrDefault(r => takesPart(r) && r.CheckSoftEvent(e, actor, sceneName));
+        return null;
     }
 
     /// <summary>All scene rules, then the global rules filed for the named scene.</summary>

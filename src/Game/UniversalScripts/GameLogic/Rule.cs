@@ -153,18 +153,18 @@ public class Rule
 
     internal bool RunEvent(EventType e, string? actor, string? sceneName, int callDepth)
     {
-        RuleLog.Out(Description());
+        if (RuleLog.On) RuleLog.Out(Description());
         var list = actions;
         if (conditions is not null)
             foreach (var c in conditions)
             {
                 if (!c.Check())
                 {
-                    RuleLog.Out("Condition is FALSE, switch to 'else' block\n" + c.Description());
+                    if (RuleLog.On) RuleLog.Out("Condition is FALSE, switch to 'else' block\n" + c.Description());
                     list = elseActions;
                     break;
                 }
-                RuleLog.Out("Condition is OK\n" + c.Description());
+                if (RuleLog.On) RuleLog.Out("Condition is OK\n" + c.Description());
             }
         var gm = GamePlayManager.Instance;
         if (list is not null && gm is not null)

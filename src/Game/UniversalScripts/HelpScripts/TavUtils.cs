@@ -6,7 +6,7 @@ namespace Game;
 /// <summary>The house log: information and warnings reach the engine log in debug builds only; warnings and errors always leave a breadcrumb and refresh the crash-report tab.</summary>
 public static class TavUtils
 {
-    private static bool IsDebugBuild
+    internal static bool IsDebugBuild
     {
         get
         {

@@ -20,6 +20,14 @@ public class ScriptController : Component, IRuleScriptGroup
             if (go) yield return go;
     }
 
+    private bool AllEnded()
+    {
+        // Walked in place: each member's end asks, and a looping group asks every round.
+        for (var i = 0; i < scriptObjects.Count; i++)
+            if (scriptObjects[i] is { } go && go && go.GetComponent<AnimatedItemController>() is { isEnded: false }) return false;
+        return true;
+    }
+
     /// <summary>Every member restarts its frames and goes on with its keyframes on its next frame.</summary>
     public void StartAnimation()
     {
@@ -80,9 +88,7 @@ public class ScriptController : Component, IRuleScriptGroup
     /// <summary>Reports the group's end once, after its last member ended.</summary>
     public void CheckForEndOfAllAnimations()
     {
-        if (isEnded) return;
-        foreach (var go in Members())
-            if (go.GetComponent<AnimatedItemController>() is { isEnded: false }) return;
+        if (isEnded || !AllEnded()) return;
         isEnded = true;
         GamePlayManager.RiseInActiveScene(Rule.EventType.ET_didScriptFinished, name);
     }
