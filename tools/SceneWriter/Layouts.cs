@@ -67,6 +67,7 @@ public static class Layouts
         x.Close("object");
         x.Close("object");
         x.Leaf("include", ("path", "Scenes/Common/FindLevel"));
+        Includes(x, p);
         return x.Close("scene").ToString();
     }
 
@@ -88,6 +89,14 @@ public static class Layouts
         foreach (var o in p.Objects) Item(x, p, o, template);
         if (picture == "BackgroundArt") x.Nodes(p.Decoration);
         x.Close("object").Close("object").Close("object").Close("object");
+    }
+
+    /// <summary>The scene parts the location's data asks for besides the shared ones (a tutorial panel).</summary>
+    private static void Includes(XmlText x, LocationPlan p)
+    {
+        foreach (var e in p.Root?.Elements("include") ?? [])
+            x.Leaf("include", ("path", e.Attribute("path")?.Value is { Length: > 0 } path
+                ? path : throw new PlanException($"Images/{p.Folder}/{LocationPlan.PlanFile}: an <include> lacks a path")));
     }
 
     internal static string F(float v) => v.ToString("0.#####", CultureInfo.InvariantCulture);
@@ -224,6 +233,7 @@ public static class Layouts
         }
         x.Close("object");
         x.Leaf("include", ("path", "Scenes/Common/FindLevel"));
+        Includes(x, p);
         return x.Close("scene").ToString();
     }
 
@@ -252,6 +262,7 @@ public static class Layouts
         });
         x.Close("object").Close("object").Close("object");
         x.Leaf("include", ("path", "Scenes/Common/FindLevel"));
+        Includes(x, p);
         return x.Close("scene").ToString();
     }
 }

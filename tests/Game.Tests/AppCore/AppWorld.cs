@@ -21,7 +21,7 @@ public sealed class AppWorld : IDisposable
     /// </summary>
     public AppWorld(bool sampleContent = true, Action<ResourceStore>? resources = null, string? remoteJson = null,
         bool debugBuild = false, Func<DependencyStatus>? crashProbe = null, string? folder = null, bool createController = true,
-        float remoteDelay = 0.5f, bool remoteFails = false, IEnumerable<string>? locations = null)
+        float remoteDelay = 0.5f, bool remoteFails = false, IEnumerable<string>? locations = null, bool zoomTutorial = false)
     {
         DebugBuild = debugBuild;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "appcore-" + Guid.NewGuid().ToString("N"));
@@ -45,6 +45,8 @@ public sealed class AppWorld : IDisposable
         var device = new HeadlessDevice { DataFolder = data, IsDebugBuild = debugBuild };
         Host = new HeadlessHost(sampleContent ? ContentPaths.Find() : null, Path.Combine(Folder, "prefs.json"), device);
         resources?.Invoke(Host.Runtime.ResourcesStore);
+        // A player who has seen the zoom tutorial, unless the test is about it: its panel holds the first location's input.
+        if (!zoomTutorial && !Host.Runtime.Prefs.HasKey("ZoomInfoWasShown")) Host.Runtime.Prefs.SetInt("ZoomInfoWasShown", 1);
         var names = (locations ?? SampleLocations).ToList();
         var entries = new List<SceneEntry> { new("PreMenu", _ => { }), new("MainMenu", _ => { }) };
         entries.AddRange(names.Select(n => new SceneEntry(n, _ => { })));

@@ -10,9 +10,9 @@ public class SceneFlowTests
 
     private static void Settle(AppWorld w) => Assert.True(w.Host.StepUntil(() => !w.Controller.loadSceneInProgress, 200));
 
-    private static AppWorld AtMenu(Action<ResourceStore>? resources = null)
+    private static AppWorld AtMenu(Action<ResourceStore>? resources = null, bool zoomTutorial = false)
     {
-        var w = new AppWorld(resources: resources);
+        var w = new AppWorld(resources: resources, zoomTutorial: zoomTutorial);
         w.Load(1);
         return w;
     }
@@ -327,7 +327,7 @@ public class SceneFlowTests
     [Fact]
     public void ZoomTutorialShowsOnTheFirstTutorialLevelOnce()
     {
-        using var w = AtMenu();
+        using var w = AtMenu(zoomTutorial: true);
         w.Host.Runtime.Scenes.SetBuildList(w.Host.Runtime.Scenes.BuildList.Select((e, i) => i == GameSettings.firstTutorialLevel
             ? new SceneEntry(e.Name, _ => new GameObject("ZoomInfoPanel"))
             : e).ToList());

@@ -11,9 +11,9 @@ public sealed class FindWorld : IDisposable
     public HeadlessHost Host => App.Host;
 
     public FindWorld(Action<PrefStore>? prefs = null, int width = 1280, int height = 720, float dpi = 96,
-        Action<ResourceStore>? resources = null, string? remoteJson = null)
+        Action<ResourceStore>? resources = null, string? remoteJson = null, bool zoomTutorial = false)
     {
-        App = new AppWorld(resources: resources, remoteJson: remoteJson);
+        App = new AppWorld(resources: resources, remoteJson: remoteJson, zoomTutorial: zoomTutorial);
         Host.Device.ScreenWidth = width;
         Host.Device.ScreenHeight = height;
         Host.Device.Dpi = dpi;

@@ -21,6 +21,8 @@ public class WorldRestartTests
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         var host = new HeadlessHost(ContentPaths.Find(), prefsFile: null, device: new HeadlessDevice { DataFolder = data });
+        // The zoom tutorial seen, so Escape in the Garden leads to the map at once.
+        host.Runtime.Prefs.SetInt("ZoomInfoWasShown", 1);
         Boot.Configure(host.Runtime);
         var controller = AppController.Instance!;
         var seen = new List<string>();

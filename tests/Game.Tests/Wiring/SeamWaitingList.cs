@@ -8,9 +8,6 @@ public static class SeamWaitingList
 {
     public static readonly Dictionary<Type, string> Waiting = new()
     {
-        [typeof(IZoomInfoTarget)] = "Scene zoom and pan (ZoomInfoManager)",
-        [typeof(IZoomInfoSetup)] = "Scene zoom and pan (ZoomInfoManager)",
-
     };
 
     /// <summary>

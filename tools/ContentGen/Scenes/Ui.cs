@@ -27,6 +27,19 @@ public static class Ui
                 k.Shape(s, Gold, 1.6f);
             }
         });
+        // The zoom tutorial's pictures: a mouse wheel or two spreading fingers; a mouse or a finger sweeping sideways.
+        Save(o, "zoom_wheel", 160, 160, k => { Mouse(k, 80, 84, true); Arrows(k, 80, 84, vertical: true); });
+        Save(o, "zoom_touch", 160, 160, k =>
+        {
+            Finger(k, 46, 114, 45);
+            Finger(k, 114, 46, -135);
+            using var d = P.Line(64, 96, 96, 64);
+            k.Stroke(d, Border, 4f, false);
+            Head(k, 64, 96, 135);
+            Head(k, 96, 64, -45);
+        });
+        Save(o, "scroll_mouse", 160, 160, k => { Mouse(k, 80, 84, false); Arrows(k, 80, 84, vertical: false); });
+        Save(o, "scroll_touch", 160, 160, k => { Finger(k, 80, 96, 0); Arrows(k, 80, 60, vertical: false); });
         Save(o, "taskpanel", 1200, 140, k =>
         {
             using var bar = P.RRect(4, 4, 1192, 132, 28);
@@ -237,6 +250,56 @@ public static class Ui
     }
 
     static readonly List<(string, SKBitmap)> Sheet = [];
+
+    static void Mouse(Ink k, float cx, float cy, bool wheel)
+    {
+        using var body = P.RRect(cx - 26, cy - 40, 52, 80, 26);
+        k.Grad(body, Light, Mid);
+        k.Stroke(body, Border, 4f, false);
+        using var split = P.Line(cx, cy - 40, cx, cy - 8);
+        k.Stroke(split, Border, 3f, false);
+        if (!wheel) return;
+        using var w = P.RRect(cx - 6, cy - 30, 12, 20, 6);
+        k.Shape(w, Gold, 2.4f);
+    }
+
+    static void Finger(Ink k, float tipX, float tipY, float angle)
+    {
+        var c = k.C;
+        c.Save();
+        c.RotateDegrees(angle, tipX, tipY);
+        using var f = P.RRect(tipX - 14, tipY - 12, 28, 62, 14);
+        k.Grad(f, new SKColor(250, 214, 180), new SKColor(232, 180, 140));
+        k.Stroke(f, Border, 3.2f, false);
+        using var nail = P.RRect(tipX - 8, tipY - 8, 16, 14, 6);
+        k.Shape(nail, new SKColor(252, 236, 224), 1.6f);
+        c.Restore();
+    }
+
+    static void Arrows(Ink k, float cx, float cy, bool vertical)
+    {
+        if (vertical)
+        {
+            Head(k, cx + 44, cy - 26, -90);
+            Head(k, cx + 44, cy + 26, 90);
+        }
+        else
+        {
+            Head(k, cx - 52, cy, 180);
+            Head(k, cx + 52, cy, 0);
+        }
+    }
+
+    // An arrow head pointing at the angle (degrees, 0 to the right, y down).
+    static void Head(Ink k, float x, float y, float angle)
+    {
+        var c = k.C;
+        c.Save();
+        c.RotateDegrees(angle, x, y);
+        using var h = P.Poly(x + 14, y, x - 8, y - 12, x - 8, y + 12);
+        k.Shape(h, Gold, 2.4f);
+        c.Restore();
+    }
 
     static void Save(Out o, string name, int w, int h, Action<Ink> draw)
     {
