@@ -16,9 +16,9 @@ public class Award
     public override string ToString() => "Type: " + Type + "\nValue: " + Value + "\nGameType: " + GameType + "\nImage: " + Image;
 
     /// <summary>
-    /// Awards from the text a stand carries in scene data: entries "Type:value" separated by commas, the value
-    /// being the picture of an Artefact, the count of PreviewHints or the location of a Puzzle. Entries that
-    /// do not read are logged and left out.
+    /// Awards from the text a stand carries in scene data: entries "Type:value" or "Type:value:picture"
+    /// separated by commas, the value being the picture of an Artefact, the count of PreviewHints or the
+    /// location of a Puzzle. Entries that do not read are logged and left out.
     /// </summary>
     public static List<Award> ParseList(string? text)
     {
@@ -32,10 +32,12 @@ public class Award
                 TavUtils.TavDebugError("Award '" + entry + "' does not read as Type:value");
                 continue;
             }
-            var value = entry[(colon + 1)..].Trim();
+            var rest = entry[(colon + 1)..].Split(':', 2);
+            var value = rest[0].Trim();
+            var image = rest.Length > 1 ? rest[1].Trim() : "";
             list.Add(type == GameSettings.AwardType.Artefact
                 ? new Award { Type = type, Image = value }
-                : new Award { Type = type, Value = value });
+                : new Award { Type = type, Value = value, Image = image });
         }
         return list;
     }
