@@ -21,7 +21,8 @@ public class FindClockTests
     [Fact]
     public void ATimerPlayCountsDownAndTurnsRedAtTheEnd()
     {
-        using var w = new FindWorld(prefs => prefs.SetInt("timer", 90));
+        // A player past the hint tutorial, which would pause the clock on this level.
+        using var w = new FindWorld(prefs => { prefs.SetInt("timer", 90); prefs.SetInt(HintInfoManager.ShownKey, 1); });
         var m = w.PlayMini("Garden", new[] { new MiniFind.Item("a", 200, 200), new MiniFind.Item("b", 500, 200) });
         Assert.True(m.Mode.isTimer);
         Assert.Equal(0, PlayerPrefs.GetInt("timer"));
@@ -39,7 +40,7 @@ public class FindClockTests
     [Fact]
     public void FindingEverythingInTimeRecordsOnlyTheLimitsBeaten()
     {
-        using var w = new FindWorld();
+        using var w = new FindWorld(prefs => prefs.SetInt(HintInfoManager.ShownKey, 1));
         var m = w.PlayMini("Garden", new[] { new MiniFind.Item("a", 200, 200), new MiniFind.Item("b", 500, 200) });
         Assert.Equal(120, m.Mode.time);
         HelpFunctions.SetPrescriptEnd();

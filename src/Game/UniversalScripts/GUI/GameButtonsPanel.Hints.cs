@@ -69,6 +69,13 @@ public partial class GameButtonsPanel
         useHints = true;
         countHint++;
         timeout = 4;
+        if (Tutorial is { isHintInfoEnabled: true } tutorial)
+        {
+            timeout = 3;
+            tutorial.isHintInfoEnabled = false;
+            tutorial.CloseTabHelper("Hint", 0);
+            AnalyticsManager.LogEvent("EventTutorialComplete");
+        }
         StartCoroutine(HintBlockTimer());
         blockUseHints = true;
         StartCoroutine(HintCooldownBlock());

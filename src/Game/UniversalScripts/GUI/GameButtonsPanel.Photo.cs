@@ -40,7 +40,13 @@ public partial class GameButtonsPanel
             textItemClick(only.ItemName);
             return;
         }
-        LightItem(!lightItem);
+        if (lightItem)
+        {
+            LightItem(false);
+            return;
+        }
+        LightItem(true);
+        if (Tutorial is { isPhotoHintFirstInfoEnabled: true } tutorial) tutorial.ShowSecondPhotoTab();
     }
 
     /// <summary>Task-word highlighting on or off.</summary>
@@ -91,7 +97,14 @@ public partial class GameButtonsPanel
             app.ScopeColor = "none";
             if (scope!.transform.parent?.GetComponent<Image>() is { } back) back.color = back.color with { a = 0 };
         }
-        if (app && app!.tavPlayer is { } player && player)
+        if (Tutorial is { isPhotoHintSecondInfoEnabled: true } tutorial)
+        {
+            // The tutorial's photo is free; the hint tab follows.
+            tutorial.isPhotoHintSecondInfoEnabled = false;
+            tutorial.CloseTabHelper("SecondPhotoHint", 0);
+            tutorial.readyToShowHint = true;
+        }
+        else if (app && app!.tavPlayer is { } player && player)
         {
             player.TakePreviewHint(1);
             if (GameLogicFind.Instance is { } f && f && f.scope) f.scope!.text = HelpFunctions.GetScopeString(-1);

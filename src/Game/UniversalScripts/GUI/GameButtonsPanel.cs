@@ -20,6 +20,10 @@ public partial class GameButtonsPanel : Component, IRuleLevelPanel, ILevelPanelT
     /// <summary>The mode of the active level.</summary>
     public GameSettings.LevelType levelType = GameSettings.LevelType.Other;
 
+    /// <summary>The hint tutorial of the level, when it has one.</summary>
+    public GameObject? hintInfoPanel;
+    public HintInfoManager? hintInfoScript;
+
     private GUIParameters? subscribed;
 
     protected override void Awake()
@@ -42,6 +46,8 @@ public partial class GameButtonsPanel : Component, IRuleLevelPanel, ILevelPanelT
         else if (AppController.Instance is { } app && app && app.ScopeColor == "green" && scope!.transform.parent?.GetComponent<Image>() is { } back)
             back.color = new Color(0.1f, 0.83f, 0.1f, 1);
         if (skipButton) skipButton!.SetActive(HelpFunctions.isSkipable());
+        if (!hintInfoPanel) hintInfoPanel = GameObject.Find("HintInfoPanel");
+        hintInfoScript = hintInfoPanel ? hintInfoPanel!.GetComponent<HintInfoManager>() : null;
         if (scope && scope!.GetComponent<Text>() is { } count) count.text = HelpFunctions.GetScopeString(-1);
     }
 
@@ -119,6 +125,9 @@ public partial class GameButtonsPanel : Component, IRuleLevelPanel, ILevelPanelT
     }
 
     GameObject? IRuleLevelPanel.prescriptPanel => prescriptPanel;
+    /// <summary>The hint tutorial when it is running in this level.</summary>
+    public HintInfoManager? Tutorial => hintInfoPanel && hintInfoPanel!.activeInHierarchy && hintInfoScript ? hintInfoScript : null;
+
     bool ILevelPanelTarget.IsBarMoving => moveScrollBar;
     bool ILevelPanelTarget.IsMenuDrawerOpen => drawerOpen;
 }
