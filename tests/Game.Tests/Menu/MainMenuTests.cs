@@ -161,6 +161,21 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheFullScreenToggleShowsAndSetsTheWindowsMode()
+    {
+        using var w = Menu();
+        w.Host.Device.FullScreen = true;
+        Find<MenuButtons>("SettingsButton").OpenPanel();
+        w.Step(30);
+        var toggle = Find<Toggle>("FullScreenToggle");
+        Assert.True(toggle.isOn);
+        w.Host.Tap(toggle.gameObject);
+        w.Step();
+        Assert.False(toggle.isOn);
+        Assert.False(w.Host.Device.FullScreen);
+    }
+
+    [Fact]
     public void SizeStepsWrapAroundScaleTheOptionsPanelAndAreKeptForTheNextRun()
     {
         var first = new AppWorld(createController: false);
@@ -202,11 +217,13 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void TheTenthPanelPressOpensEveryLevelOnlyInDebugBuilds(bool debugBuild, bool opens)
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    public void TheTenthPanelPressOpensEveryLevelOnlyInDebugBuildsAndOnTestDevices(bool debugBuild, bool testDevice, bool opens)
     {
         using var w = Menu(debugBuild);
+        PlayerPrefs.SetInt("TD", testDevice ? 1 : 0);
         var settings = Find<MenuButtons>("SettingsButton");
         for (var i = 0; i < 9; i++) settings.OpenPanel();
         w.Step(2);

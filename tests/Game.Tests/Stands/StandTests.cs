@@ -126,6 +126,22 @@ public class StandTests
     }
 
     [Fact]
+    public void EscapeClosesTheConfirmationAndLeavesNoCopyBehind()
+    {
+        using var w = MenuStands();
+        for (var i = 0; i < 2; i++)
+        {
+            Stand("StandGardenFirst").LoadLevel();
+            w.Step(20);
+            Assert.Equal("StandConfirmDialog", KeyInputManager.Instance!.currentActiveDialog!.name);
+            w.Host.PressKey(KeyCode.Escape);
+            w.Host.StepSeconds(0.7f);
+        }
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<StandConfirmManager>(true), m => m.gameObject.name == "StandConfirmDialog");
+        Assert.Equal("MainMenu", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void ReplayingALocationOffTheRouteLogsItAndALockedStandOnlySaysSo()
     {
         using var w = MenuStands(() =>

@@ -60,6 +60,12 @@ public class StandConfirmManager : Component
     /// <summary>Closes and destroys the dialog.</summary>
     public void CancelButton() => Close();
 
+    // Escape closes a dialog without destroying it; a copy made for one question would pile up hidden.
+    protected override void OnDisable()
+    {
+        if (gameObject.name == "StandConfirmDialog") Destroy(gameObject);
+    }
+
     private void Close() => KeyInputManager.Instance?.DeactivateDialog(gameObject, true);
 
     private static string Translate(string key) => LanguageController.Instance is { } lc && lc ? lc.GetString(key) : key;
