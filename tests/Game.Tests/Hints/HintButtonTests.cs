@@ -52,7 +52,12 @@ public class HintButtonTests
         Assert.True(Vector2.Distance(HeadlessHost.ScreenPoint(lasso), HeadlessHost.ScreenPoint(item)) < 2f);
         var h = item.transform.parent!.parent!.rect.height;
         Assert.InRange(lasso.transform.rect.width, h / 5 - 0.01f, h / 2 + 0.01f);
-        w.Host.StepSeconds(GameButtonsPanel.LassoSeconds + 0.1f);
+        // The picture scrolls the object into the view above the panel.
+        w.Host.StepSeconds(LevelViewScroll.GlideSeconds + 0.1f);
+        var at = HeadlessHost.ScreenPoint(item);
+        Assert.InRange(at.X, 0, width);
+        Assert.InRange(at.Y, height * Panel.Resizer!.bottomPanelHeightInPercent, height);
+        w.Host.StepSeconds(GameButtonsPanel.LassoSeconds);
         Assert.Empty(Lassos());
         Assert.Null(Panel.hintedObject);
     }
@@ -191,6 +196,32 @@ public class HintButtonTests
         PressHint(w);
         AssertPaidOnce();
         Assert.Same(chosen, Panel.hintObj);
+    }
+
+    [Fact]
+    public void WithNothingLeftInTheAtticTheHintMarksTheEmptyLockAndTheKeyThatFitsIt()
+    {
+        using var w = new FindWorld();
+        w.Play("Attic", 4);
+        var key = GameObject.Find("LevelCanvas/LevelView/LevelPanel/BackgroundArt/key_1")!;
+        GameObject.Find("LevelView")!.GetComponent<ScrollRect>()!.normalizedPosition = (key.transform.anchorMin + key.transform.anchorMax) / 2;
+        w.Host.Step();
+        w.Host.Tap(FindWorld.OpaquePoint(key));
+        var bar = RepositoryCatcher.Instance!;
+        Assert.True(w.Host.StepUntil(() => bar.repoItems.Any(i => i.name == "key_1" && i.activeInHierarchy), 600));
+        w.Host.StepSeconds(2f);
+        w.Mode.activeItems.Clear();
+        w.Mode.activatedItems.Clear();
+        w.Mode.selectedItemToHint = null;
+        PressHint(w);
+        AssertPaidOnce();
+        var marked = Lassos().ToDictionary(l => l.transform.parent!.name);
+        // The lock's lasso stands beside it in the picture, over its centre.
+        var slot = GameObject.Find("TrunkLock")!;
+        Assert.True(Vector2.Distance(HeadlessHost.ScreenPoint(marked["BackgroundArt"]), HeadlessHost.ScreenPoint(slot)) < 2f);
+        var barLasso = marked["key_1"].transform;
+        Assert.Equal(new Vector2(-0.2f, -0.2f), barLasso.anchorMin);
+        Assert.Equal(new Vector2(1.2f, 1.2f), barLasso.anchorMax);
     }
 
     [Theory]
