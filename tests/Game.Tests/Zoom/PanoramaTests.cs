@@ -152,6 +152,75 @@ public class PanoramaTests
         Assert.True(w.Host.StepUntil(() => w.Mode.isNullItems, 400), "every asked object is found");
     }
 
+    [Fact]
+    public void EdgeScrollingHoldsThePanelWithinTheVerticalLimitAndStopsForTheEndScreen()
+    {
+        using var w = Bridge();
+        var p = Pano;
+        for (var i = 0; i < 10; i++) w.Host.Wheel(2);
+        w.Host.Step(2);
+        Assert.True(p.offset > 0);
+        w.Host.MoveTo(new Vector2(Screen.width / 2f, Screen.height - 2));
+        w.Host.StepSeconds(3f);
+        Assert.Equal(-p.offset, p.scrollPanel!.anchoredPosition.Y, 2);
+
+        // With the end screen shown the edge scroll stops and the arrows move nothing.
+        w.Host.MoveTo(new Vector2(2, Screen.height / 2f));
+        w.Host.StepSeconds(1f);
+        GameObject.Find("GameController")!.GetComponent<EndGame>()!.dialog!.SetActive(true);
+        w.Host.Step();
+        var x = p.scrollPanel.anchoredPosition.X;
+        w.Host.Runtime.Input.Next.Keys.Add(KeyCode.LeftArrow);
+        w.Host.StepSeconds(0.5f);
+        w.Host.Runtime.Input.Next.Keys.Clear();
+        Assert.Equal(x, p.scrollPanel.anchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void ALayerScrolledByAHintLeadsTheMainPanel()
+    {
+        using var w = Bridge();
+        var reeds = Layer("Reeds");
+        reeds.pauseScrolling = true;
+        reeds.scrollPanel!.anchoredPosition = new Vector2(660, 0);
+        reeds.MoveMainScrollPanel();
+        w.Host.Step();
+        Assert.Equal(500, Pano.scrollPanel!.anchoredPosition.X, 1);
+        Assert.Equal(660, reeds.scrollPanel.anchoredPosition.X, 1);
+        reeds.pauseScrolling = false;
+        w.Host.Step();
+        Assert.Equal(660, reeds.scrollPanel.anchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void ATapBesideAnObjectCountsWithinTwoThirdsOfACentimetre()
+    {
+        using var w = Bridge();
+        var frog = w.Mode.activeItems.First(o => o && o.name == "frog");
+        var panel = GameObject.Find("ScrollPanel")!;
+        var catcher = panel.GetComponent<BackCatcher>()!;
+        var mask = frog.GetComponent<RaycastMask>()!;
+        var t = frog.transform;
+        var r = t.rect;
+        // A point on the frog's right edge where its picture is opaque, in the panel's space.
+        var edgeY = Enumerable.Range(1, 19).Select(i => r.height * i / 20f)
+            .First(y => mask.IsRaycastLocationValid(new Vector2(r.width - 0.5f, y), null, true));
+        var edge = new Vector2(t.localPosition.X - t.pivot.X * r.width + r.width, t.localPosition.Y - t.pivot.Y * r.height + edgeY);
+        var u = Vector2.Distance(panel.transform.InverseTransformPoint(new Vector2(100, 200)), panel.transform.InverseTransformPoint(new Vector2(200, 200))) / 100f;
+        var cm = u * BackCatcher.TapDpi(Screen.dpi) / 2.54f;
+        Assert.True(catcher.isPanorama);
+        w.Mode.ignoreClickCounting = false;
+        foreach (var (gap, clicks) in new[] { (0.7f, false), (0.6f, true) })
+        {
+            var misses = w.Mode.countPress;
+            catcher.ProcessForFindScene(edge + new Vector2(gap * cm, 0), cm * 0.66f);
+            // A miss counts; a find clears the count.
+            Assert.Equal(clicks ? 0 : misses + 1, w.Mode.countPress);
+            w.Host.Step();
+            Assert.True(frog.GetComponent<PickItem>()!.isPick == clicks, $"{gap} cm");
+        }
+    }
+
     private static bool Inside(Rect r, Rect view)
         => r.xMin >= view.xMin + 10 && r.xMax <= view.xMax - 10 && r.yMin >= view.yMin && r.yMax <= view.yMax;
 }
