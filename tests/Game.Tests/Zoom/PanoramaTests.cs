@@ -17,6 +17,27 @@ public class PanoramaTests
     private static PanoramaScrollingManager Pano => PanoramaScrollingManager.Live!;
     private static ParallaxScrollviewManager Layer(string name) => GameObject.Find(name)!.GetComponent<ParallaxScrollviewManager>()!;
 
+    [Fact]
+    public void TheLastStripJoinsTheFirstAsNeighbouringColumnsDo()
+    {
+        Texture2D Strip(int i) => Pictures.Decode(File.ReadAllBytes(Path.Combine(ContentPaths.Find()!, "Images", "bridge", $"background_{i}.png")));
+        var first = Strip(0);
+        var last = Strip(7);
+        float Gap(Texture2D a, int ax, Texture2D b, int bx)
+        {
+            var sum = 0f;
+            for (var y = 0; y < a.height; y++)
+            {
+                Color p = a.GetPixel(ax, y), q = b.GetPixel(bx, y);
+                sum += Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
+            }
+            return sum / a.height;
+        }
+        var seam = Gap(last, last.width - 1, first, 0);
+        var inside = Gap(first, 0, first, 1);
+        Assert.True(seam <= inside * 2 + 0.01f, $"the turn's seam differs by {seam} per pixel, neighbouring columns by {inside}");
+    }
+
     [Theory]
     [InlineData(1f, 0.85f, 1536f, 1.5f, 332.8f)]
     [InlineData(1f, 1f, 1536f, 1f, 0f)]

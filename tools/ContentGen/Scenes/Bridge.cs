@@ -82,8 +82,8 @@ public static class Bridge
         float w = W + B;
 
         Kit.Sky(c, w, 440, new SKColor(120, 180, 230), new SKColor(200, 224, 240), new SKColor(250, 236, 206));
-        Kit.Hills(k, w, 300, 70, new SKColor(150, 180, 190), r, 9);
-        Kit.Hills(k, w, 370, 50, new SKColor(120, 170, 100), r, 11);
+        RoundHills(k, 300, 70, new SKColor(150, 180, 190), r, 8);
+        RoundHills(k, 370, 50, new SKColor(120, 170, 100), r, 10);
         // Nothing that stands out lies where the overhang fades into the start.
         for (int i = 0; i < 24; i++) Kit.Bush(k, r.Range(B + 50, W - 50), 372 + r.Signed(14), 50, 38, new SKColor(80, 136, 76), r);
         foreach (var x in new[] { 430f, 1000f, 1760f, 2330f }) Kit.Tree(k, x + r.Signed(30), 420, 170, 120 + r.Signed(20), r, new SKColor(110, 160, 80));
@@ -132,6 +132,24 @@ public static class Bridge
         Pixels.Texture(bmp, 29, 0.05f);
         using (bmp)
             return Seamless(bmp);
+    }
+
+    // Hills whose crests repeat every turn, so the overhang drawn past W matches the start and fades into it unseen.
+    static void RoundHills(Ink k, float baseY, float amp, SKColor col, Rng r, int bumps)
+    {
+        var heights = Enumerable.Range(0, bumps).Select(_ => baseY - amp * (0.4f + 0.6f * r.Next())).ToArray();
+        float step = (float)W / bumps;
+        int last = (int)MathF.Ceiling((W + B) / step) + 1;
+        var pts = new List<float>();
+        for (int i = -1; i <= last; i++)
+        {
+            pts.Add(i * step);
+            pts.Add(heights[((i % bumps) + bumps) % bumps]);
+        }
+        using var p = P.Smooth(false, [.. pts]);
+        p.LineTo(last * step, 2000); p.LineTo(-step, 2000); p.Close();
+        k.Grad(p, new SKPoint(0, baseY - amp), new SKPoint(0, baseY + amp * 2), Ink.Lighter(col, 0.12f), Ink.Darker(col, 0.08f));
+        k.Stroke(p, Ink.Darker(col, 0.25f).WithAlpha(160), 2f);
     }
 
     // The first B pixels fade from the drawing's overhang into its start, so column W-1 meets column 0.
