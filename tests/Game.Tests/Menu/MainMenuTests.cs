@@ -217,6 +217,23 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(600, 900, true)]
+    [InlineData(2400, 1000, true)]
+    public void TheBigSizeKeepsTheSettingsInsideAWideWindow(int width, int height, bool shrunk)
+    {
+        using var w = Menu();
+        w.Host.Resize(width, height);
+        w.Controller.UISize = GameSettings.UISize.Big;
+        Find<MenuButtons>("SettingsButton").OpenPanel();
+        w.Step(30);
+        var panel = Obj("OptionsPanel").transform;
+        Assert.Equal(shrunk, panel.localScale.X < 0.8f - 1e-4f);
+        var r = panel.WorldRect();
+        Assert.True(r.yMin >= 0 && r.yMax <= height && r.xMin >= 0 && r.xMax <= width, r.ToString());
+    }
+
+    [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, true, true)]
     [InlineData(false, false, false)]

@@ -209,8 +209,14 @@ public class MenuButtons : Component, IMenuButtonsTarget
         var app = App;
         var options = GameObject.Find("OptionsPanel");
         if (app is null || !options) return;
+        var t = options!.transform;
+        // The size's scale, but never larger than the window shows whole (a wide window's canvas is short).
         var scale = app.GetUIScale();
-        options!.transform.localScale = new System.Numerics.Vector3(scale, scale, scale);
+        var size = t.rect.size;
+        var room = t.parent?.rect.size ?? size;
+        if (size.X > 0 && size.Y > 0 && room.X > 0 && room.Y > 0)
+            scale = Math.Min(scale, 0.98f * Math.Min(room.X / size.X, room.Y / size.Y));
+        t.localScale = new System.Numerics.Vector3(scale, scale, scale);
     }
 
     /// <summary>The text key naming a size; null for Null.</summary>
