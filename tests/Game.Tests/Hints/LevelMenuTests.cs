@@ -117,4 +117,26 @@ public class LevelMenuTests
         Assert.Equal("Garden", SceneManager.GetActiveScene().name);
         Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name == "MainMenu", 600));
     }
+
+    [Fact]
+    public void TheBridgeTeachesTheDrawerUntilAPressDismissesIt()
+    {
+        using var w = new FindWorld();
+        w.Play("Bridge", 4);
+        Assert.Equal(GameSettings.drawerTutorialLevel, SceneManager.GetActiveScene().buildIndex);
+        Assert.True(w.Host.StepUntil(() => Drawer.readyToSkip, 600));
+        Assert.True(Panel.drawerOpen);
+        Assert.NotNull(GameObject.Find("MapInfo"));
+        Assert.NotNull(GameObject.Find("TimeJumpInfo"));
+        w.Host.Tap(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
+        Settle(w);
+        Assert.True(PlayerPrefs.HasKey(GameButtonsScrollBar.TutorialKey + "Bridge"));
+        Assert.False(Panel.drawerOpen);
+        Assert.Null(GameObject.Find("MapInfo"));
+        Assert.Null(GameObject.Find("TimeJumpInfo"));
+
+        w.Play("Bridge", 4);
+        w.Host.StepSeconds(3f);
+        Assert.False(Panel.drawerOpen);
+    }
 }

@@ -194,8 +194,9 @@ public class GameButtonsScrollBar : Component
         var app = AppController.Instance;
         if (app)
         {
+            // The map's bubble rises above the time jump's, so the two buttons' bubbles do not cover each other.
             mapInfo = app!.CreatePopupBubble(transform.Find("Map")?.gameObject, "Click here to overview your roadmap", "MapInfo", 0,
-                PopupInfoBubbleManager.BubbleArrowPosition.left, BubbleScale, true);
+                PopupInfoBubbleManager.BubbleArrowPosition.leftBottom, BubbleScale, true);
             timeJumpInfo = app.CreatePopupBubble(transform.Find("TimeJump")?.gameObject, "Pass through any location to the next challenge with a single tap", "TimeJumpInfo", 0,
                 PopupInfoBubbleManager.BubbleArrowPosition.left, BubbleScale, true);
         }
