@@ -134,8 +134,8 @@ public class Particle2D : ICopyable
     {
         m_particleConfigVO = config;
         emissionTime = config.isLooop ? Endless : config.defaultDuration;
+        // The pool's setter also sets the rate from the settings.
         capacity = config.maxParticles;
-        UpdateEmissionRate();
         if (prewarm && config.isLooop) AdvanceTime(Math.Max(0f, config.lifespan + config.lifespanVariance * R()));
     }
 
@@ -247,17 +247,17 @@ public class Particle2D : ICopyable
 
     private void WriteMesh(Particle2DConfig cfg, ParticleVO[] pool)
     {
+        if (m_NumParticles < 1)
+        {
+            m_isOver = true;
+            return;
+        }
         float ox = 0, oy = 0;
         if (m_transform is not null && simulationSpace == SimulationSpace.World && cfg.emitterType != EmitterType.RADIAL)
         {
             var o = m_transform.InverseTransformPoint(Vector2.Zero);
             ox = o.X;
             oy = o.Y;
-        }
-        if (m_NumParticles < 1)
-        {
-            m_isOver = true;
-            return;
         }
         var verts = m_Vertices!;
         var cols = m_Colors!;
@@ -306,16 +306,6 @@ public class Particle2D : ICopyable
 
     // Clamped to 0..1, to the nearest step, halves to even.
     private static byte Byte(float channel) => (byte)MathF.Round(Mathf.Clamp01(channel) * 255f);
-
-    /// <summary>Recomputes every slot's texture coordinates (after the sprite or texture changed).</summary>
-    public void UpdateUV()
-    {
-        if (m_Mesh is null || m_Uvs is null) return;
-        ComputeCellUv();
-        for (var i = 0; i < m_Capacity; i++)
-            for (var k = 0; k < 4; k++) m_Uvs[i * 4 + k] = m_CellUv[k];
-        m_Mesh.uv = m_Uvs;
-    }
 
     /// <summary>Drops the mesh (freed), the buffers, the pool, the settings and the host.</summary>
     public void Destroy()

@@ -40,8 +40,7 @@ internal static class Particle2DHosting
     public static bool Halt(Particle2D? emitter, bool clear)
     {
         if (emitter is null) return false;
-        emitter.emissionTime = 0;
-        if (clear) emitter.Clear();
+        emitter.Stop(clear);
         return true;
     }
 
