@@ -8,8 +8,6 @@ namespace Game;
 /// <summary>Reads an effect file of the "particleemitterconfig" form into settings; names match in any letter case.</summary>
 public static class PexConfig
 {
-    private const float Degrees = MathF.PI / 180f;
-
     private delegate void Apply(Particle2DConfig c, float[] v);
 
     private static readonly string[] Value = { "value" };
@@ -29,12 +27,12 @@ public static class PexConfig
         ["startparticlesizevariance"] = (Value, (c, v) => c.startSizeVariance = v[0]),
         ["finishparticlesize"] = (Value, (c, v) => c.endSize = v[0]),
         ["finishparticlesizevariance"] = (Value, (c, v) => c.endSizeVariance = v[0]),
-        ["angle"] = (Value, (c, v) => c.emitAngle = -v[0] * Degrees),
-        ["anglevariance"] = (Value, (c, v) => c.emitAngleVariance = -v[0] * Degrees),
-        ["rotationstart"] = (Value, (c, v) => c.startRotation = -v[0] * Degrees),
-        ["rotationstartvariance"] = (Value, (c, v) => c.startRotationVariance = -v[0] * Degrees),
-        ["rotationend"] = (Value, (c, v) => c.endRotation = -v[0] * Degrees),
-        ["rotationendvariance"] = (Value, (c, v) => c.endRotationVariance = -v[0] * Degrees),
+        ["angle"] = (Value, (c, v) => c.emitAngle = -v[0] * Mathf.Deg2Rad),
+        ["anglevariance"] = (Value, (c, v) => c.emitAngleVariance = -v[0] * Mathf.Deg2Rad),
+        ["rotationstart"] = (Value, (c, v) => c.startRotation = -v[0] * Mathf.Deg2Rad),
+        ["rotationstartvariance"] = (Value, (c, v) => c.startRotationVariance = -v[0] * Mathf.Deg2Rad),
+        ["rotationend"] = (Value, (c, v) => c.endRotation = -v[0] * Mathf.Deg2Rad),
+        ["rotationendvariance"] = (Value, (c, v) => c.endRotationVariance = -v[0] * Mathf.Deg2Rad),
         ["speed"] = (Value, (c, v) => c.speed = v[0]),
         ["speedvariance"] = (Value, (c, v) => c.speedVariance = v[0]),
         ["radialacceleration"] = (Value, (c, v) => c.radialAcceleration = v[0]),
@@ -45,8 +43,8 @@ public static class PexConfig
         ["maxradiusvariance"] = (Value, (c, v) => c.maxRadiusVariance = v[0]),
         ["minradius"] = (Value, (c, v) => c.minRadius = v[0]),
         ["minradiusvariance"] = (Value, (c, v) => c.minRadiusVariance = v[0]),
-        ["rotatepersecond"] = (Value, (c, v) => c.rotatePerSecond = v[0] * Degrees),
-        ["rotatepersecondvariance"] = (Value, (c, v) => c.rotatePerSecondVariance = v[0] * Degrees),
+        ["rotatepersecond"] = (Value, (c, v) => c.rotatePerSecond = v[0] * Mathf.Deg2Rad),
+        ["rotatepersecondvariance"] = (Value, (c, v) => c.rotatePerSecondVariance = v[0] * Mathf.Deg2Rad),
         ["startcolor"] = (Rgba, (c, v) => c.startColor = new Color(v[0], v[1], v[2], v[3])),
         ["startcolorvariance"] = (Rgba, (c, v) => c.startColorVariance = new Color(v[0], v[1], v[2], v[3])),
         ["finishcolor"] = (Rgba, (c, v) => c.endColor = new Color(v[0], v[1], v[2], v[3])),
@@ -76,8 +74,8 @@ public static class PexConfig
                 }
                 entry.apply(config, values);
             }
-            EffectNumbers.MendRadiusVariance(config);
         }
+        EffectNumbers.MendRadiusVariance(config);
         return config;
     }
 }

@@ -7,8 +7,6 @@ namespace Game;
 /// <summary>Reads an effect file in property-list form (keys and values in one dictionary) into settings.</summary>
 public static class PlistConfig
 {
-    private const float Degrees = MathF.PI / 180f;
-
     // Unlike the other form, y gravity and tangential acceleration keep their sign here.
     private static readonly Dictionary<string, Action<Particle2DConfig, float>> Keys = new()
     {
@@ -23,12 +21,12 @@ public static class PlistConfig
         ["startparticlesizevariance"] = (c, v) => c.startSizeVariance = v,
         ["finishparticlesize"] = (c, v) => c.endSize = v,
         ["finishparticlesizevariance"] = (c, v) => c.endSizeVariance = v,
-        ["angle"] = (c, v) => c.emitAngle = -v * Degrees,
-        ["anglevariance"] = (c, v) => c.emitAngleVariance = -v * Degrees,
-        ["rotationstart"] = (c, v) => c.startRotation = -v * Degrees,
-        ["rotationstartvariance"] = (c, v) => c.startRotationVariance = -v * Degrees,
-        ["rotationend"] = (c, v) => c.endRotation = -v * Degrees,
-        ["rotationendvariance"] = (c, v) => c.endRotationVariance = -v * Degrees,
+        ["angle"] = (c, v) => c.emitAngle = -v * Mathf.Deg2Rad,
+        ["anglevariance"] = (c, v) => c.emitAngleVariance = -v * Mathf.Deg2Rad,
+        ["rotationstart"] = (c, v) => c.startRotation = -v * Mathf.Deg2Rad,
+        ["rotationstartvariance"] = (c, v) => c.startRotationVariance = -v * Mathf.Deg2Rad,
+        ["rotationend"] = (c, v) => c.endRotation = -v * Mathf.Deg2Rad,
+        ["rotationendvariance"] = (c, v) => c.endRotationVariance = -v * Mathf.Deg2Rad,
         ["speed"] = (c, v) => c.speed = v,
         ["speedvariance"] = (c, v) => c.speedVariance = v,
         ["radialacceleration"] = (c, v) => c.radialAcceleration = v,
@@ -39,8 +37,8 @@ public static class PlistConfig
         ["maxradiusvariance"] = (c, v) => c.maxRadiusVariance = v,
         ["minradius"] = (c, v) => c.minRadius = v,
         ["minradiusvariance"] = (c, v) => c.minRadiusVariance = v,
-        ["rotatepersecond"] = (c, v) => c.rotatePerSecond = v * Degrees,
-        ["rotatepersecondvariance"] = (c, v) => c.rotatePerSecondVariance = v * Degrees,
+        ["rotatepersecond"] = (c, v) => c.rotatePerSecond = v * Mathf.Deg2Rad,
+        ["rotatepersecondvariance"] = (c, v) => c.rotatePerSecondVariance = v * Mathf.Deg2Rad,
         ["startcolorred"] = (c, v) => c.startColor.r = v,
         ["startcolorgreen"] = (c, v) => c.startColor.g = v,
         ["startcolorblue"] = (c, v) => c.startColor.b = v,
@@ -76,8 +74,8 @@ public static class PlistConfig
             var key = el.Value.Trim().ToLowerInvariant();
             var value = el.ElementsAfterSelf().FirstOrDefault() ?? throw new FormatException($"effect file: key {key} has no value");
             if (Keys.TryGetValue(key, out var apply)) apply(config, EffectNumbers.Parse(value.Value, key));
-            EffectNumbers.MendRadiusVariance(config);
         }
+        EffectNumbers.MendRadiusVariance(config);
         return config;
     }
 }
