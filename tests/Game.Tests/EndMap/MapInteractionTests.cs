@@ -253,14 +253,14 @@ public class MapInteractionTests
     }
 
     [Fact]
-    public void WheelZoomsByAWentiethOfTheAxisWithinTheLimits()
+    public void WheelZoomsByAWentiethPerNotchWithinTheLimits()
     {
         using var w = new EndMapWorld(EndMapWorld.NoRoute);
         var zoom = ZoomWorld(w);
         Assert.Equal(1.15f * 1.5f, zoom.currentScale, 3);
-        w.Host.Wheel(10); // axis 1.0
+        w.Host.Wheel(1); // one notch
         Assert.Equal(1.15f * 1.5f + 0.05f, zoom.currentScale, 3);
-        for (var i = 0; i < 40; i++) w.Host.Wheel(10);
+        for (var i = 0; i < 40; i++) w.Host.Wheel(1);
         Assert.Equal(2.3f, zoom.currentScale, 3);
     }
 

@@ -69,7 +69,8 @@ public class MapZoom : Component
         var rt = thisRT ?? transform;
         if ((Input.mousePresent || HelpFunctions.JoystickPresent()) && !(stand && stand!.activeInHierarchy))
         {
-            var w = Input.GetAxis("Mouse ScrollWheel");
+            // One wheel notch is a wheel value of 1, as in the level's camera: a twentieth of the scale.
+            var w = Input.mouseScrollDelta.Y;
             if (w != 0)
             {
                 var s = rt.localScale;
