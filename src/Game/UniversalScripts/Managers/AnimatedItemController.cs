@@ -328,8 +328,10 @@ public class AnimatedItemController : Component
     private static string? Attr(XElement e, string name)
         => e.Attribute(name)?.Value is { } v ? RuleServices.GetVarFromGamemap(v) : null;
 
-    private static float Num(XElement e, string name, float defaultValue)
-        => Attr(e, name) is { } v ? ScriptNumber.Read(v, name) : defaultValue;
+    private static float? OptNum(XElement e, string name)
+        => Attr(e, name) is { } v ? ScriptNumber.Read(v, name) : null;
+
+    private static float Num(XElement e, string name, float defaultValue) => OptNum(e, name) ?? defaultValue;
 
     private static void ReadCommon(XElement e, Keypoint k)
     {
@@ -351,8 +353,8 @@ public class AnimatedItemController : Component
         k.rotate = Num(e, "rotate", 0);
         // With alignobject, or for a coordinate the script leaves out, the object keeps its present place.
         var aligned = e.Attribute("alignobject") is not null;
-        var x = !aligned && Attr(e, "x") is { } xs ? startPosition.X + ScriptNumber.Read(xs, "x") : float.NaN;
-        var y = !aligned && Attr(e, "y") is { } ys ? startPosition.Y - ScriptNumber.Read(ys, "y") : float.NaN;
+        var x = !aligned && OptNum(e, "x") is { } xv ? startPosition.X + xv : float.NaN;
+        var y = !aligned && OptNum(e, "y") is { } yv ? startPosition.Y - yv : float.NaN;
         k.pos = new Vector3(x, y, 0);
         return k;
     }
@@ -391,10 +393,10 @@ public class AnimatedItemController : Component
         k.rotate = -Num(e, "rotate", 0);
         if (Attr(e, "image") is { } img) k.image = img.EndsWith(".png", StringComparison.Ordinal) ? img[..^4] : img;
 
-        var dx = Attr(e, "dx") is { } dxs ? ScriptNumber.Read(dxs, "dx") : (float?)null;
-        var dy = Attr(e, "dy") is { } dys ? ScriptNumber.Read(dys, "dy") : (float?)null;
-        var x = Attr(e, "x") is { } xs ? ScriptNumber.Read(xs, "x") : (float?)null;
-        var y = Attr(e, "y") is { } ys ? ScriptNumber.Read(ys, "y") : (float?)null;
+        var dx = OptNum(e, "dx");
+        var dy = OptNum(e, "dy");
+        var x = OptNum(e, "x");
+        var y = OptNum(e, "y");
         if (dx is null && dy is null && x is null && y is null) return k;
         // Offsets win over places; a coordinate given in neither way does not move.
         float px, py;
@@ -407,8 +409,6 @@ public class AnimatedItemController : Component
         k.pos = new Vector3(px, py, 0);
         return k;
     }
-
-    private IEnumerator Play() => Keypoints(null, false);
 
     private void ReportEnd(bool toPlayer)
     {
@@ -451,42 +451,34 @@ public class AnimatedItemController : Component
         else audio?.PlaySpecificSound(k.sound, objectIndex, k.soundVolume, k.isLoopSound);
     }
 
-    /// <summary>Plays one keyframe.</summary>
-    public IEnumerator MoveToNextKeypoint(Keypoint k, bool first = false) => Keypoints(k, first);
-
     /// <summary>
-    /// One keyframe when given one, else the script's keyframes in order, looping. One routine plays them all,
-    /// so a looping script allocates nothing per keyframe.
+    /// The script's keyframes in order, looping. One routine plays them all, so a looping script allocates
+    /// nothing per keyframe.
     /// </summary>
-    private IEnumerator Keypoints(Keypoint? single, bool singleFirst)
+    private IEnumerator Play()
     {
         var frameWait = Wait.Seconds(GameSettings.animationTimePerFrame);
         while (true)
         {
-            Keypoint k;
-            bool first;
-            if (single is not null) (k, first) = (single, singleFirst);
-            else
+            if (currentKeypointIndex >= keypointsList.Count)
             {
-                if (currentKeypointIndex >= keypointsList.Count)
+                if (isLooped && keypointsList.Count > 0)
                 {
-                    if (isLooped && keypointsList.Count > 0)
-                    {
-                        currentKeypointIndex = 0;
-                        // A whole cycle that took no frame (skipping, open wait points) waits one before the next.
-                        if (lastCycleFrame == Time.frameCount) yield return null;
-                        lastCycleFrame = Time.frameCount;
-                    }
-                    else
-                    {
-                        isEnded = true;
-                        RuleServices.Audio()?.StopSpecificSound(objectIndex);
-                        ReportEnd(toPlayer: true);
-                        yield break;
-                    }
+                    currentKeypointIndex = 0;
+                    // A whole cycle that took no frame (skipping, open wait points) waits one before the next.
+                    if (lastCycleFrame == Time.frameCount) yield return null;
+                    lastCycleFrame = Time.frameCount;
                 }
-                (k, first) = (keypointsList[currentKeypointIndex], currentKeypointIndex == 0);
+                else
+                {
+                    isEnded = true;
+                    RuleServices.Audio()?.StopSpecificSound(objectIndex);
+                    ReportEnd(toPlayer: true);
+                    yield break;
+                }
             }
+            var k = keypointsList[currentKeypointIndex];
+            var first = currentKeypointIndex == 0;
 
             var rect = transform;
             if (!first && k.deltaTime == 0)
@@ -585,7 +577,6 @@ public class AnimatedItemController : Component
             }
             EndKeypoint(k, moving);
         done:
-            if (single is not null) yield break;
             currentKeypointIndex++;
         }
     }
