@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -45,8 +44,7 @@ public sealed class PrefStore
             return;
         }
         try { Parse(bytes, values); }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException
-                                      or OverflowException or ArgumentException or DecoderFallbackException)
+        catch (Exception e) when (IsBadContent(e))
         {
             values.Clear();
             KeepAside(path, e.Message);
@@ -82,9 +80,12 @@ public sealed class PrefStore
             Parse(File.ReadAllBytes(file), new Dictionary<string, object>());
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException
-                                      or OverflowException or ArgumentException or IOException) { return false; }
+        catch (Exception e) when (IsBadContent(e) || e is IOException) { return false; }
     }
+
+    // What Parse throws for a file that is not a store (a bad text byte is an ArgumentException too).
+    private static bool IsBadContent(Exception e)
+        => e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or OverflowException or ArgumentException;
 
     private static void Parse(byte[] bytes, Dictionary<string, object> values)
     {
