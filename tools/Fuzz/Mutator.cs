@@ -126,18 +126,12 @@ public sealed class Mutator(int seed)
 
     private static (byte[], string) Entities(byte[] b)
     {
-        var text = Encoding.UTF8.GetString(b).TrimStart('\uFEFF');
-        var root = RootName(text);
         const string laughs = "<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;\"><!ENTITY c \"&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;\"><!ENTITY d \"&c;&c;&c;&c;&c;&c;&c;&c;&c;&c;\"><!ENTITY e \"&d;&d;&d;&d;&d;&d;&d;&d;&d;&d;\"><!ENTITY f \"&e;&e;&e;&e;&e;&e;&e;&e;&e;&e;\"><!ENTITY g \"&f;&f;&f;&f;&f;&f;&f;&f;&f;&f;\">";
-        return (Encoding.UTF8.GetBytes(WithDoctype(text, root, laughs, "&g;")), "entity expansion");
+        return (WithDoctype(b, laughs, "&g;"), "entity expansion");
     }
 
     private static (byte[], string) ExternalEntity(byte[] b)
-    {
-        var text = Encoding.UTF8.GetString(b).TrimStart('\uFEFF');
-        var root = RootName(text);
-        return (Encoding.UTF8.GetBytes(WithDoctype(text, root, "<!ENTITY x SYSTEM \"file:///etc/passwd\">", "&x;")), "external entity");
-    }
+        => (WithDoctype(b, "<!ENTITY x SYSTEM \"file:///etc/passwd\">", "&x;"), "external entity");
 
     private static string RootName(string text)
     {
@@ -148,8 +142,12 @@ public sealed class Mutator(int seed)
         return end < 0 ? "root" : text[(at + 1)..end];
     }
 
-    private static string WithDoctype(string text, string root, string declarations, string reference)
+    private static byte[] WithDoctype(byte[] b, string declarations, string reference)
+        => Encoding.UTF8.GetBytes(WithDoctype(Encoding.UTF8.GetString(b).TrimStart('\uFEFF'), declarations, reference));
+
+    private static string WithDoctype(string text, string declarations, string reference)
     {
+        var root = RootName(text);
         var decl = text.StartsWith("<?xml") ? text[..(text.IndexOf("?>", StringComparison.Ordinal) + 2)] : "";
         var body = text[decl.Length..];
         var close = body.IndexOf('>', body.IndexOf("<" + root, StringComparison.Ordinal));

@@ -104,7 +104,8 @@ static bool Malformed(Kind kind, byte[] bytes)
     {
         switch (kind.Format)
         {
-            case Format.Xml: DataText.ParseXml(Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF')); break;
+            // Decoded as the game reads a text resource.
+            case Format.Xml: DataText.ParseXml(new TextAsset(kind.Path, bytes).text); break;
             case Format.Json: using (DataText.ParseJson(bytes)) { } break;
             default:
                 if (kind.Path.EndsWith(".png")) Pictures.Check(bytes);
