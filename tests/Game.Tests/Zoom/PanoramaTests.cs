@@ -242,6 +242,29 @@ public class PanoramaTests
         }
     }
 
+    [Fact]
+    public void AfterAResizeTheObjectsFollowThePicturesZoomAndTheStripsStillCoverTheView()
+    {
+        using var w = Bridge();
+        var p = Pano;
+        var tile = GameObject.Find("Tile_3")!.transform;
+        var frog = GameObject.Find("frog")!.transform;
+        var before = p.kZoom;
+        w.Host.Resize(1920, 1080);
+        Assert.True(w.Host.StepUntil(() => p.kZoom != before, 20));
+        var art = GameObject.Find("BackgroundArt")!.GetComponent<LevelController>()!;
+        Assert.Equal(art.cummulativeZoom, p.kZoom, 4);
+        Assert.NotEqual(before, p.kZoom, 3);
+        Assert.Equal(320 * p.kZoom, tile.sizeDelta.X, 2);
+        Assert.Equal(new Vector2(102, 80) * p.kZoom, frog.sizeDelta);
+        var view = GameObject.Find("LevelPanel")!.transform.WorldRect();
+        var spans = Enumerable.Range(0, 8).Select(i => GameObject.Find("Tile_" + i)!.transform.WorldRect()).OrderBy(r => r.xMin).ToList();
+        var covered = view.xMin;
+        foreach (var r in spans)
+            if (r.xMin <= covered + 1) covered = Math.Max(covered, r.xMax);
+        Assert.True(covered >= view.xMax - 1, $"the strips cover up to {covered} of {view.xMax}");
+    }
+
     private static bool Inside(Rect r, Rect view)
         => r.xMin >= view.xMin + 10 && r.xMax <= view.xMax - 10 && r.yMin >= view.yMin && r.yMax <= view.yMax;
 }
