@@ -57,6 +57,8 @@ public class SetupLoadscreenSceneManager : Component, IRuleScriptBuilder
 
     private static AppController? App => AppController.Instance is { } a && a ? a : null;
 
+    private CanvasScaler? Scaler => transform.parent?.gameObject.GetComponent<CanvasScaler>();
+
     protected override void Start()
     {
         animationController = GetComponent<LoadSceneAnimationController>();
@@ -242,7 +244,7 @@ public class SetupLoadscreenSceneManager : Component, IRuleScriptBuilder
     /// <summary>Matches the script canvas's width (0) when the screen is narrower than the script, else its height (1).</summary>
     public void SetCanvasSize(float thisWidth, float thisHeight)
     {
-        var scaler = transform.parent?.gameObject.GetComponent<CanvasScaler>();
+        var scaler = Scaler;
         if (scaler is null || thisHeight == 0) return;
         scaler.matchWidthOrHeight = ScreenAspect() < thisWidth / thisHeight ? 0 : 1;
     }
@@ -385,8 +387,7 @@ public class SetupLoadscreenSceneManager : Component, IRuleScriptBuilder
             }
         }
         designSize = new Vector2(w, h);
-        var scaler = transform.parent?.gameObject.GetComponent<CanvasScaler>();
-        if (scaler is not null) scaler.referenceResolution = designSize;
+        if (Scaler is { } scaler) scaler.referenceResolution = designSize;
         SetCanvasSize(w, h);
         transform.sizeDelta = designSize;
         transform.anchoredPosition = new Vector2(-w / 2, h / 2);
