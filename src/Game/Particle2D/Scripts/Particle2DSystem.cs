@@ -117,7 +117,7 @@ public class Particle2DSystem : Component
     {
         if (m_Particle2D is null || !m_Particle2D.isPlaying) return;
         UpdateParticles();
-        if (autoRemove && m_Particle2D is { } e && Particle2DHosting.IsFinished(e, configValues)) Destroy(gameObject);
+        if (autoRemove && Particle2DHosting.IsFinished(m_Particle2D, configValues)) Destroy(gameObject);
     }
 
     /// <summary>One frame: the renderer shows what the last advance drew, then the emitter advances.</summary>
