@@ -51,11 +51,9 @@ public static class DataText
         if (bytes.Length > MaxLength) throw new JsonException($"the file is larger than {MaxLength} bytes");
         if (bytes.Span.StartsWith(Bom)) bytes = bytes[Bom.Length..];
         // String values are only checked when read; a bad byte there would throw later, out of the reader's catch.
-        if (!Utf8Valid(bytes.Span)) throw new JsonException("the file is not UTF-8 text");
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) throw new JsonException("the file is not UTF-8 text");
         return JsonDocument.Parse(bytes, Json);
     }
-
-    private static bool Utf8Valid(ReadOnlySpan<byte> bytes) => System.Text.Unicode.Utf8.IsValid(bytes);
 
     private static ReadOnlySpan<byte> Bom => [0xEF, 0xBB, 0xBF];
 
