@@ -46,4 +46,29 @@ public class TowerPlayTests
         Step("the second pass is recorded", PlayerPrefs.GetInt("FindGameTower") == 2, w.Host);
         Assert.DoesNotContain(w.LogLines(LogType.Error), l => l.StartsWith("GameLogicPuzzle") || l.StartsWith("PuzzleResiser"));
     }
+
+    [Theory]
+    [InlineData(600, 900, 600, 900)]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(2400, 1000, 2400, 1000)]
+    [InlineData(1280, 720, 600, 900)]
+    [InlineData(600, 900, 2400, 1000)]
+    public void TheTowersEndScreenAndItsButtonsLieInsideTheWindow(int width, int height, int endWidth, int endHeight)
+    {
+        using var w = new AppWorld(createController: false);
+        w.Host.Device.ScreenWidth = width;
+        w.Host.Device.ScreenHeight = height;
+        Boot.Configure(w.Host.Runtime);
+        w.Host.Runtime.Scenes.LoadNow(w.Host.Runtime.Scenes.IndexOf("Tower"));
+        w.Host.Step(3);
+        w.Host.StepSeconds(1.6f);
+        var view = new PuzzleView(w.Host);
+        Step("solved by dragging", view.SolveBySwaps() <= view.Pieces.Count && view.Mode.endGame, w.Host);
+        Step("end screen opens", w.Host.StepUntil(() => EndScreenShown, 400), w.Host);
+        w.Host.StepSeconds(1f);
+        w.Host.Device.ScreenWidth = endWidth;
+        w.Host.Device.ScreenHeight = endHeight;
+        w.Host.Step(3);
+        Assert.Empty(Screens.EndScreenFit.PartsOutsideTheWindow());
+    }
 }

@@ -114,15 +114,8 @@ public class PlayThroughTests
         {
             Step(location + ": the end screen opens", () => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy, 8f);
             Host.StepSeconds(1f);
-            var screen = Rect.MinMax(-0.5f, -0.5f, Screen.width + 0.5f, Screen.height + 0.5f);
-            var panel = GameObject.Find("EndScreen/Panel")!;
-            var parts = panel.GetComponentsInChildren<Button>().Select(b => b.gameObject).Append(panel);
-            foreach (var part in parts.Where(p => p.activeInHierarchy))
-            {
-                var r = part.transform.WorldRect();
-                Check(location + ": the end screen's " + part.name + " lies inside the window",
-                    r.xMin >= screen.xMin && r.yMin >= screen.yMin && r.xMax <= screen.xMax && r.yMax <= screen.yMax, r.ToString());
-            }
+            foreach (var part in Screens.EndScreenFit.PartsOutsideTheWindow())
+                Check(location + ": the end screen lies inside the window", false, part);
         }
 
         public void Open(string location)
