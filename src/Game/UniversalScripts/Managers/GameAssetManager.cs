@@ -54,11 +54,11 @@ public class GameAssetManager : Component
     {
         var text = Resources.Load<TextAsset>(PackListPath);
         if (text is null) return;
-        var doc = new XmlDocument();
-        try { doc.LoadXml(text.text); }
+        XmlDocument doc;
+        try { doc = DataText.ParseXmlDocument(text.text); }
         catch (XmlException e)
         {
-            TavUtils.TavDebugError("GameAssetManager : " + PackListPath + " does not read: " + e.Message);
+            TavUtils.TavDebugError("In: " + PackListPath + " error: " + e.Message);
             return;
         }
         packServer = doc.DocumentElement?.GetAttribute("server") ?? "";

@@ -72,7 +72,7 @@ public sealed partial class TAGsManager
     private static List<CrossPromoGame> ReadRecords(string json)
     {
         var list = new List<CrossPromoGame>();
-        using var doc = JsonDocument.Parse(json);
+        using var doc = JsonDocument.Parse(json, DataText.Json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("Items", out var items)
             || items.ValueKind != JsonValueKind.Array) return list;
         var index = 0;
