@@ -26,6 +26,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public Vector2 UvOffset, UvScale = Vector2.One;
         public Page? Page;
         public (int x, int y) At;
+        public bool Opaque;
     }
 
     private sealed class Page(string group, ShelfPacker packer, RlTexture texture)
@@ -142,6 +143,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var tex = up.Texture;
         uvOffset = up.UvOffset;
         uvScale = up.UvScale;
+        // A large opaque picture drawn untinted is copied without blending: the software renderer then skips
+        // reading the frame under it.
+        var solid = up.Opaque && SolidColours(list, cmd.IndexStart, end);
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         const int trianglesPerBatch = 512;
         for (var start = cmd.IndexStart; start < end; start += trianglesPerBatch * 3)
         {
@@ -161,6 +170,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+        if (!solid) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static bool SolidColours(RenderList list, int start, int end)
+    {
+        for (var i = start; i < end; i++)
+            if (list.Vertices[list.Indices[i]].Color.a < 1f) return false;
+        return true;
+    }
+
+    // Only pictures this large are worth the two batch breaks a blend switch costs.
+    private const int OpaqueWorthPixels = 512 * 512;
+
+    private static bool IsOpaque(EngineTexture t)
+    {
+        if ((long)t.width * t.height < OpaqueWorthPixels) return false;
+        var px = t.Pixels;
+        for (var i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) return false;
+        return true;
     }
 
     private Vector2 uvOffset, uvScale = Vector2.One;
@@ -210,11 +241,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
             {
                 Write(u, t);
                 u.Version = t.Version;
+                u.Opaque = IsOpaque(t);
             }
             return u;
         }
         u = t.Group is { } group && t.width <= MaxPacked && t.height <= MaxPacked ? Pack(t, group) : null;
         u ??= Standalone(t);
+        u.Opaque = IsOpaque(t);
         textures[t.Id] = u;
         // On the card now: the decoded copy goes (hit tests keep an alpha mask), unless it cannot be read again.
         if (t.ReleasePixels()) droppedBytes += (long)t.width * t.height * 4;

@@ -95,6 +95,7 @@ public sealed class Texture2D
     }
 
     private Task<byte[]?>? ahead;
+    private static readonly SemaphoreSlim AheadSlots = new(2);
 
     /// <summary>True while a decode started by <see cref="DecodeAhead"/> waits to be read.</summary>
     public bool DecodingAhead => ahead is not null;
@@ -106,7 +107,13 @@ public sealed class Texture2D
         {
             if (rgba is not null || ahead is not null || SourcePath is not { } file) return;
             int w = width, h = height;
-            ahead = Task.Run(() => DecodeQuietly(file, w, h));
+            ahead = Task.Run(async () =>
+            {
+                // Two at a time: each decode holds its file, its unpacked rows and its pixels at once.
+                await AheadSlots.WaitAsync().ConfigureAwait(false);
+                try { return DecodeQuietly(file, w, h); }
+                finally { AheadSlots.Release(); }
+            });
         }
     }
 
