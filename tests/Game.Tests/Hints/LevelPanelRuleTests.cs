@@ -9,23 +9,55 @@ public class LevelPanelRuleTests
     private static GameObject ExtraPanel => GameObject.Find("ExtraHintPanel")!;
     private static string ExtraText => ExtraPanel.GetComponentInChildren<Text>()!.text;
 
-    [Fact]
-    public void TheHarborsOpeningHintRisesAboveThePanelAndGoesAgain()
+    [Theory]
+    [InlineData("Harbor", "Compare the two pictures.", 1280, 720)]
+    [InlineData("Harbor", "Compare the two pictures.", 600, 900)]
+    [InlineData("Harbor", "Compare the two pictures.", 2400, 1000)]
+    [InlineData("Tower", "Put the pieces back in order.", 2400, 1000)]
+    [InlineData("Tower", "Put the pieces back in order.", 600, 900)]
+    [InlineData("Tower", "Put the pieces back in order.", 1280, 720)]
+    public void AnOpeningHintRisesReadableAboveThePanelAndGoesAgain(string location, string hint, int width, int height)
     {
-        const string hint = "Compare the two pictures.";
-        using var w = new FindWorld();
-        w.Play("Harbor", 4);
+        using var w = new FindWorld(width: width, height: height);
+        w.Play(location, 4);
         Assert.True(w.Host.StepUntil(() => ExtraText.Contains(hint), 200));
-        w.Host.StepSeconds(ExtraHintPanelManager.SlideSeconds + 0.1f);
         var t = ExtraPanel.transform;
-        Assert.Equal(t.rect.height, t.anchoredPosition.Y, 1);
-        // Raised, it stands above the panel, inside the window.
-        var p = HeadlessHost.ScreenPoint(ExtraPanel);
-        Assert.InRange(p.Y, Screen.height * GameButtonsPanel.Instance!.Resizer!.bottomPanelHeightInPercent, Screen.height);
-        Assert.True(w.Host.StepUntil(() => ExtraText.Length == 0, 600));
-        w.Host.StepSeconds(ExtraHintPanelManager.SlideSeconds + 0.1f);
+        Assert.True(w.Host.StepUntil(() => Math.Abs(t.anchoredPosition.Y - t.rect.height) < 0.01f, 200), "the hint never stood fully raised");
+
+        // Raised, it stands above the bottom bar, inside the window, clear of the buttons beside it.
+        var r = t.WorldRect();
+        var bar = GameButtonsPanel.Instance!.Resizer!.BottomPanel!.transform.WorldRect();
+        Assert.True(r.yMin >= bar.yMax - 0.5f && r.xMin >= -0.5f && r.xMax <= Screen.width + 0.5f && r.yMax <= Screen.height + 0.5f, $"panel {r}, bar {bar}");
+        foreach (var name in new[] { "Scope", "ItemCountPanel" })
+            if (GameObject.Find(name) is { activeInHierarchy: true } b)
+                Assert.False(b.transform.WorldRect().Overlaps(r), $"{name} {b.transform.WorldRect()} covers the hint {r}");
+
+        // The whole text is laid out inside its panel, at a size a player reads.
+        var line = ExtraPanel.GetComponentInChildren<Text>()!;
+        var shown = string.Concat(line.Layout(out var size).SelectMany(l => l.Runs).Select(run => run.Text));
+        Assert.Equal(line.PlainText.Replace(" ", ""), shown.Replace(" ", ""));
+        var pixels = size * r.height / t.rect.height;
+        Assert.True(pixels >= 12 && pixels >= r.height * 0.2f, $"text {pixels} px in a {r.height} px panel");
+
+        Assert.True(w.Host.StepUntil(() => ExtraText.Length == 0, 600), "the hint never went down again");
         Assert.Equal(0, t.anchoredPosition.Y, 1);
         Assert.DoesNotContain(w.App.LogLines(LogType.Warning), l => l.Contains("Seam IRuleLevelPanel"));
+    }
+
+    [Fact]
+    public void ALeavingHintKeepsItsTextUntilItIsDown()
+    {
+        using var w = new FindWorld();
+        w.Play("Garden", 4);
+        var manager = ExtraPanel.GetComponent<ExtraHintPanelManager>()!;
+        manager.SetExtraHint("Look at the boats");
+        w.Host.StepSeconds(ExtraHintPanelManager.SlideSeconds + 0.1f);
+        manager.ClearExtraHint(false);
+        w.Host.StepSeconds(ExtraHintPanelManager.SlideSeconds / 2);
+        Assert.Contains("Look at the boats", ExtraText);
+        w.Host.StepSeconds(ExtraHintPanelManager.SlideSeconds);
+        Assert.Equal("", ExtraText);
+        Assert.Equal(0, ExtraPanel.transform.anchoredPosition.Y, 1);
     }
 
     [Fact]

@@ -212,9 +212,30 @@ public class GUIPanelResizer : Component
             var h = r * bottomPanelHeightInPercent * extraHintModifier.Y;
             var sprite = ExtraHintPanel.GetComponent<Image>()?.sprite;
             var aspect = sprite is not null && sprite.rect.height > 0 ? sprite.rect.width / sprite.rect.height : 1f;
-            et.sizeDelta = new Vector2(extraHintModifier.X * h * aspect, h);
+            var size = new Vector2(extraHintModifier.X * h * aspect, h);
+            if (ExtraHintPanel.GetComponent<ExtraHintPanelManager>() is { } manager) manager.Fit(size, ExtraHintRoom(et));
+            else et.sizeDelta = size;
             et.anchoredPosition = Vector2.Zero;
         }
+    }
+
+    /// <summary>The widest the centred extra-hint panel may grow in its parent's units: clear of the buttons standing beside it above the panel.</summary>
+    public float ExtraHintRoom(RectTransform panel)
+    {
+        var parent = panel.parent as RectTransform;
+        if (parent is null) return panel.sizeDelta.X;
+        var area = parent.WorldRect();
+        var unit = parent.rect.width > 0 ? area.width / parent.rect.width : 1f;
+        var half = area.width / 2;
+        foreach (var button in new[] { ScopeButton, ItemCountPanel })
+        {
+            if (!button || !button!.activeInHierarchy) continue;
+            var r = button.transform.WorldRect();
+            if (r.yMax <= area.yMin || r.yMin >= area.yMax) continue;
+            var gap = r.center.X >= area.center.X ? r.xMin - area.center.X : area.center.X - r.xMax;
+            half = Math.Min(half, gap);
+        }
+        return Math.Max(0, 2 * (half - 8 * unit)) / unit;
     }
 
     /// <summary>How much a fixed-size display grows on a screen taller than 16:9 (the canvas is 800 units wide): up to twice.</summary>
