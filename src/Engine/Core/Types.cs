@@ -102,6 +102,8 @@ public static class Mathf
 
     /// <summary>Clamps to 0..1.</summary>
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
+    /// <summary>Clamps to min..max; when the bounds cross, min wins instead of throwing.</summary>
+    public static float Clamp(float v, float min, float max) => Math.Max(min, Math.Min(v, max));
     /// <summary>Blends from a to b by t, clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     /// <summary>Blends from a to b by t without clamping.</summary>

@@ -187,6 +187,43 @@ public class ZoomCanvasTests
     public void APinchZoomsByHalfTheChangeOfTheFingersDistance(float zoom, float before, float now, float expected)
         => Assert.Equal(expected, ZoomCanvas.PinchZoom(zoom, new Vector2(now, 0), Vector2.Zero, new Vector2(before, 0), Vector2.Zero, 1f, 0.85f, 2f), 4);
 
+    [Theory]
+    [InlineData(1.2f, 0.5f, 2f, 1.2f)]      // within
+    [InlineData(0.2f, 0.5f, 2f, 0.5f)]      // below
+    [InlineData(3f, 0.5f, 2f, 2f)]          // above
+    [InlineData(1.2f, 1f, 0.6f, 1f)]        // crossed bounds: the lower one wins
+    [InlineData(0.2f, 1f, 0.6f, 1f)]
+    [InlineData(-5f, 3f, -3f, 3f)]
+    public void AClampWhoseBoundsCrossHoldsTheLowerOne(float v, float min, float max, float expected)
+    {
+        Assert.Equal(expected, Mathf.Clamp(v, min, max), 4);
+        Assert.Equal(expected, ZoomCanvas.PinchZoom(v, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, 1f, min, max), 4);
+    }
+
+    [Fact]
+    public void AMaximumZoomBelowOneAndBelowTheFitThrowsNothing()
+    {
+        using var w = Garden();
+        var z = Camera;
+        var fit = z.minScale;
+        var max = GUIParameters.maxZoom;
+        try
+        {
+            GUIParameters.maxZoom = fit / 2;
+            w.Host.PressKey(KeyCode.X);
+            Assert.Equal(1f, z.Zoom, 4);
+            w.Host.PressKey(KeyCode.Z);
+            Assert.Equal(1f, z.Zoom, 4);
+            w.Host.Wheel(-1);
+            Assert.Equal(fit, z.Zoom, 4);
+            w.Host.Wheel(3);
+            Assert.Equal(fit, z.Zoom, 4);
+            Assert.Empty(w.App.LogLines(LogType.Exception));
+            Assert.Empty(w.App.LogLines(LogType.Error));
+        }
+        finally { GUIParameters.maxZoom = max; }
+    }
+
     [Fact]
     public void TheZoomOutRuleActionReachesTheCamera()
     {

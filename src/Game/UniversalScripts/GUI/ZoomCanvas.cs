@@ -72,8 +72,8 @@ public class ZoomCanvas : Component, IRuleZoomCanvas
         var v = Input.GetAxis("Vertical");
         var dt = Time.deltaTime;
 
-        if (Input.GetKeyUp(KeyCode.Z)) SetZoom(Math.Clamp(Zoom - 0.1f, 1f, GUIParameters.maxZoom));
-        else if (Input.GetKeyUp(KeyCode.X)) SetZoom(Math.Clamp(Zoom + 0.1f, 1f, GUIParameters.maxZoom));
+        if (Input.GetKeyUp(KeyCode.Z)) SetZoom(Mathf.Clamp(Zoom - 0.1f, 1f, GUIParameters.maxZoom));
+        else if (Input.GetKeyUp(KeyCode.X)) SetZoom(Mathf.Clamp(Zoom + 0.1f, 1f, GUIParameters.maxZoom));
 
         var app = AppController.Instance;
         var blocked = app && app!.gamepadButtonsBlocked;
@@ -99,7 +99,7 @@ public class ZoomCanvas : Component, IRuleZoomCanvas
         if (pointer && !EndScreenShown)
         {
             var wheel = Input.mouseScrollDelta.Y;
-            if (wheel != 0) SetZoom(Math.Clamp(Zoom + wheel / 20f, minScale, GUIParameters.maxZoom));
+            if (wheel != 0) SetZoom(Mathf.Clamp(Zoom + wheel / 20f, minScale, GUIParameters.maxZoom));
         }
         else if (!pointer) Pinch(dt);
     }
@@ -139,7 +139,7 @@ public class ZoomCanvas : Component, IRuleZoomCanvas
     {
         var d = Vector2.Distance(now0, now1);
         var d0 = Vector2.Distance(before0, before1);
-        return Math.Clamp(zoom + 0.5f * (d - d0) * Math.Clamp(dt, 0f, 1f), min, max);
+        return Mathf.Clamp(zoom + 0.5f * (d - d0) * Math.Clamp(dt, 0f, 1f), min, max);
     }
 
     private float PanelShare => panel ? panel!.bottomPanelHeightInPercent : 0f;
@@ -230,7 +230,7 @@ public class ZoomCanvas : Component, IRuleZoomCanvas
         if (PanoramaScrollingManager.Live is { } pano)
         {
             var p = scrollContent.anchoredPosition;
-            scrollContent.anchoredPosition = p with { Y = Math.Clamp(p.Y, -pano.offset, pano.offset) };
+            scrollContent.anchoredPosition = p with { Y = Mathf.Clamp(p.Y, -pano.offset, pano.offset) };
         }
         else KeepInView();
         if (scroll) scroll!.onValueChanged.Invoke(scroll.normalizedPosition);
