@@ -9,7 +9,7 @@ public static class Layouts
     private static readonly Dictionary<string, Func<LocationPlan, string>> ByMode = new()
     {
         ["find"] = p => FindFamily(p, "GameLogicFind", "FindController", "FindItem"),
-        ["pair"] = p => FindFamily(p, "GameLogicFindPair", "PairController", "PairItem"),
+        ["pair"] = p => FindFamily(p, "GameLogicFindPair", "PairController", "PairItem", restAtBottom: true),
         ["difference"] = Difference,
         ["puzzle"] = PuzzleLayout.Write,
         ["panorama"] = Panorama,
@@ -242,7 +242,8 @@ public static class Layouts
             ? v : throw new PlanException($"{file}: <{e.Name}> needs a number '{name}'");
 
     /// <summary>The find mode and the modes built on it: one covering picture in a scroll view above the shared panel.</summary>
-    private static string FindFamily(LocationPlan p, string component, string controllerTemplate, string itemTemplate)
+    // restAtBottom: the picture rests on its bottom edge (a pair tray along it stays above the panel).
+    private static string FindFamily(LocationPlan p, string component, string controllerTemplate, string itemTemplate, bool restAtBottom = false)
     {
         var decoys = p.List("nonselectedItems");
         var findable = p.Objects.Select(o => o.Name).Where(n => !decoys.Contains(n) && !p.ByRules.Contains(n));
@@ -250,6 +251,7 @@ public static class Layouts
         ItemTemplate(x, "Item", itemTemplate, $"Images/{p.Folder}/{{name}}");
         ModeController(x, p, component, controllerTemplate, DataLists(p, "allActiveItems").Prepend(("allActiveItems", Refs(findable))));
         x.Open("object", ("name", "LevelCanvas"), ("template", "LevelCanvas"));
+        if (restAtBottom) x.Leaf("ZoomCanvas", ("restPosition", "0.5,0"));
         x.Comment("The scroll view: a drag pans the covering picture within the area above the panel.");
         x.Open("object", ("name", "LevelView"), ("template", "LevelView"));
         x.Open("object", ("name", "LevelPanel"));

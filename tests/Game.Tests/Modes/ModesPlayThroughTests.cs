@@ -70,6 +70,29 @@ public class ModesPlayThroughTests
 
     [Theory]
     [MemberData(nameof(WindowSizes))]
+    public void TheLibraryTrayLiesInsideTheViewAboveThePanel(int width, int height)
+    {
+        using var w = new FindWorld(width: width, height: height);
+        w.Play("Library", 4);
+        w.Host.StepSeconds(1f);
+        var p = GameObject.Find("GuiPanel")!.GetComponent<GUIPanelResizer>()!.bottomPanelHeightInPercent;
+        var view = ScreenRect(GameObject.Find("LevelPanel")!);
+        Assert.Equal(height * p, view.yMin, 1);
+        // The tray is the rug along the picture's bottom edge, from 1% to 15% of its height; its pieces lie on it.
+        var picture = ScreenRect(GameObject.Find("BackgroundArt")!);
+        var trayBottom = picture.yMin + 0.01f * picture.height;
+        var trayTop = picture.yMin + 0.15f * picture.height;
+        Assert.True(trayBottom >= view.yMin - 0.5f && trayTop <= view.yMax + 0.5f, $"tray {trayBottom}..{trayTop} outside the view {view}");
+        foreach (var name in new[] { "scroll_b", "seal_b" })
+        {
+            var piece = ScreenRect(GameObject.Find("BackgroundArt")!.GetComponentsInChildren<PickItem>(true).Single(i => i.gameObject.name == name).gameObject);
+            Assert.True(piece.xMin >= -0.5f && piece.xMax <= width + 0.5f && piece.yMin >= view.yMin - 0.5f && piece.yMax <= height + 0.5f,
+                $"{name} at {piece} is not inside the view {view} at {width}x{height}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
     public void TheLibraryIsPlayedToItsEndScreen(int width, int height)
     {
         using var w = new FindWorld(width: width, height: height);

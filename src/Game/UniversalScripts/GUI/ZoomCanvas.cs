@@ -27,6 +27,8 @@ public class ZoomCanvas : Component, IRuleZoomCanvas
     public float horizontalMove, verticallMove;
     public GameObject? endScreen;
     public RectTransform? scrollContent;
+    /// <summary>Where the view rests after a fit (scroll position): the middle unless a layout keeps a band in view.</summary>
+    public Vector2 restPosition = new(0.5f, 0.5f);
 
     private ScrollRect? scroll;
     private GUIParameters? subscribed;
@@ -46,7 +48,7 @@ public class ZoomCanvas : Component, IRuleZoomCanvas
         // The level layout sets its own scale on this first frame; the fitting one is applied after it.
         ZoomOut(0);
         // A half of a difference location starts on the middle of its picture, as its twin does.
-        if (ModeInPlay.Is(GameModeKind.Difference)) StartCoroutine(CentreAfterFit());
+        if (ModeInPlay.Is(GameModeKind.Difference) || restPosition != new Vector2(0.5f, 0.5f)) StartCoroutine(RestAfterFit());
     }
 
     protected override void OnDestroy()
@@ -292,10 +294,10 @@ public class ZoomCanvas : Component, IRuleZoomCanvas
 
     void IRuleZoomCanvas.AdjustZooming() => AdjustZooming(this, null);
 
-    /// <summary>After a screen change: centres the view, returns to the fitting scale over 0.5 s and works out the bands anew.</summary>
+    /// <summary>After a screen change: puts the view at its rest position, returns to the fitting scale over 0.5 s and works out the bands anew.</summary>
     public void AdjustZooming(object? source, ScreenSizeEventArgs? e)
     {
-        if (scroll) scroll!.normalizedPosition = new Vector2(0.5f, 0.5f);
+        if (scroll) scroll!.normalizedPosition = restPosition;
         ZoomOut(0.5f);
         CalculateBands();
     }
@@ -320,11 +322,11 @@ public class ZoomCanvas : Component, IRuleZoomCanvas
         KeepInView();
     }
 
-    private IEnumerator CentreAfterFit()
+    private IEnumerator RestAfterFit()
     {
         yield return new WaitForEndOfFrame();
         yield return null;
-        if (scroll) scroll!.normalizedPosition = new Vector2(0.5f, 0.5f);
+        if (scroll) scroll!.normalizedPosition = restPosition;
     }
 
     private void KeepInView()
