@@ -146,6 +146,9 @@ public class LoadScreenStoryTests
     [InlineData(7, 9, "Level5text")]
     [InlineData(8, 9, "common_message_end")]
     [InlineData(12, 9, "common_message_end")]
+    [InlineData(1, 9, "loading")]
+    [InlineData(0, 9, "loading")]
+    [InlineData(-3, 9, "loading")]
     public void TheStoryKeyNamesTheTargetLocation(int target, int count, string key)
         => Assert.Equal(key, LoadScreenController.StoryKey(target, count));
 
@@ -168,6 +171,18 @@ public class LoadScreenStoryTests
         Assert.Equal("Two pictures of the same harbour. Can you spot what has changed?", GameObject.Find("StoryText")!.GetComponent<Text>()!.text);
         Assert.Equal(Screen.textScript, GameObject.Find("StoryText")!.GetComponent<Text>()!.text);
         Assert.False(GameObject.Find("ScriptCanvas"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-5)]
+    public void AScreenWithoutATargetLocationShowsTheLoadingTextNotAKey(int target)
+    {
+        using var w = Story(target);
+        var shown = GameObject.Find("StoryText")!.GetComponent<Text>()!.text;
+        Assert.Equal("Loading…", shown);
+        Assert.DoesNotContain("text", shown);
     }
 
     [Fact]

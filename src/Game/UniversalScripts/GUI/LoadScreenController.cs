@@ -33,17 +33,22 @@ public class LoadScreenController : Component, IStorySkipTarget
 
     protected override void Start() => StartCoroutine(Run());
 
-    /// <summary>The story of the target location: "Level" + (target - 2) + "text", or "common_message_end" past the last location.</summary>
+    /// <summary>The story of the target location: "Level" + (target - 2) + "text", "common_message_end" past the last location, "loading" when the target is no location.</summary>
     public static string StoryKey(int levelToLoad, int sceneCount)
-        => levelToLoad + 1 < sceneCount ? "Level" + (levelToLoad - 2) + "text" : "common_message_end";
+        => levelToLoad + 1 >= sceneCount ? "common_message_end" : levelToLoad >= 2 ? "Level" + (levelToLoad - 2) + "text" : FallbackKey;
 
-    /// <summary>Fills the story text.</summary>
+    /// <summary>The text shown when the target has no story.</summary>
+    public const string FallbackKey = "loading";
+
+    /// <summary>Fills the story text; a key the texts lack is never shown.</summary>
     public void SetStoryText()
     {
         var app = AppController.Instance;
         var key = StoryKey(app ? app!.levelToLoad : 1, HelpFunctions.GetSceneCountInGame());
         var lc = LanguageController.Instance;
         textScript = lc ? lc!.GetString(key) : key;
+        if (lc && textScript == key && key != FallbackKey) textScript = lc!.GetString(FallbackKey);
+        if (textScript == FallbackKey) textScript = "";
         var text = storyText ? storyText!.GetComponent<Text>() : null;
         if (text is not null) text.text = textScript;
     }
