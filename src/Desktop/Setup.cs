@@ -74,7 +74,7 @@ public sealed class Setup
             if (index >= rt.Scenes.Count) continue;
             try
             {
-                rt.Scenes.LoadNow(index);
+                Game.Boot.StartOn(rt, index);
                 if (index != Scene) rt.Log.Warning($"Started on scene {index} instead of scene {Scene}");
                 return 0;
             }

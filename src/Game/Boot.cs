@@ -25,4 +25,11 @@ public static class Boot
         if (!AppController.Instance) AppController.CreateControllerObject();
         rt.Scenes.SetBuildList(Scenes(AppController.Instance!).Select(name => new SceneEntry(name)));
     }
+
+    /// <summary>Shows a first scene at once; a start on a location counts as the scene change to it, whose target the route reads.</summary>
+    public static void StartOn(Runtime rt, int index)
+    {
+        if (index >= 2 && index < rt.Scenes.Count - 1 && AppController.Instance is { } app && app) app.levelToLoad = index;
+        rt.Scenes.LoadNow(index);
+    }
 }

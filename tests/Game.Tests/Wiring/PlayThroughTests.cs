@@ -163,4 +163,22 @@ public class PlayThroughTests
         run.PlaceKey("Attic: open the wardrobe with the old key", "key_2", "WardrobeLock");
         run.TheEnd("Attic");
     }
+
+    [Fact]
+    public void AGardenWonAfterAStartStraightOnItOpensTheBridgeOnTheMap()
+    {
+        using var run = new Run(1280, 720);
+        // The start the window's --scene option makes: no title, no map, no scene change before.
+        Boot.StartOn(run.Host.Runtime, run.Host.Runtime.Scenes.IndexOf("Garden"));
+        run.Step("open Garden", () => GameLogicFind.Instance is { logicInitialized: true } m && m);
+        run.Host.Step(3);
+        run.FindEverything("Garden");
+        var app = AppController.Instance!;
+        run.Check("Garden: the route moves on to the Bridge", app.GetRouteByStep(app.CurrentStep)?.location == "Bridge", app.CurrentStep);
+        run.Host.Runtime.Scenes.LoadNow(1);
+        run.Host.Step(5);
+        // The map's button and its strip's tile.
+        var bridge = GameObject.FindObjectsOfType<SelectLevel>(true).Where(b => b.currentLevelName == "Bridge").ToList();
+        run.Check("map: the Bridge is open", bridge.Count > 0 && bridge.All(b => !b.levelIsClosed));
+    }
 }
