@@ -226,8 +226,17 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
             s %= 60;
         }
         if (s < 0) s = 0;
-        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + s.ToString("00", CultureInfo.InvariantCulture);
+        // Clocks show a new text every second of play: each one is made once and kept.
+        if (minutes is < 0 or >= ClockMinutesKept) return Clock(minutes, s);
+        var i = minutes * 60 + s;
+        return ClockTexts[i] ??= Clock(minutes, s);
     }
+
+    private const int ClockMinutesKept = 100;
+    private static readonly string?[] ClockTexts = new string?[ClockMinutesKept * 60];
+
+    private static string Clock(int minutes, int s)
+        => minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + s.ToString("00", CultureInfo.InvariantCulture);
 
     /// <summary>Applies the remote "pass:count" list: the last pair whose pass is at most the play number wins.</summary>
     public virtual void SetMaxItemsByPass()
