@@ -25,7 +25,7 @@ public partial class GameButtonsPanel
     {
         AudioManager.MenuClick();
         RemoveWordsHighlightingIfNeeded();
-        if (!pausePanel || pausePanel!.activeInHierarchy) MenuOpenOrClose();
+        if (!pausePanel || !pauseFromMenu || pausePanel!.activeInHierarchy) MenuOpenOrClose();
         else KeyInputManager.Instance?.ActivateDialog(pausePanel);
     }
 
@@ -121,6 +121,12 @@ public partial class GameButtonsPanel
 
     /// <summary>Closes a panel through the dialog holder.</summary>
     public void ClosePanel(GameObject panel) => KeyInputManager.Instance?.DeactivateDialog(panel, false);
+
+    /// <summary>The pause dialog's Continue button: the dialog closes and play goes on.</summary>
+    public void ClosePauseDialog()
+    {
+        if (pausePanel) ClosePanel(pausePanel!);
+    }
 
     /// <summary>Hides a dialog half a second later.</summary>
     public IEnumerator CloseDialog(GameObject dialog)

@@ -15,6 +15,8 @@ public partial class GameButtonsPanel : Component, IRuleLevelPanel, ILevelPanelT
 
     /// <summary>The pause dialog opened by the menu button and on focus loss, when the level has one.</summary>
     public GameObject? pausePanel;
+    /// <summary>The menu button opens the pause dialog first; when false it always works the drawer.</summary>
+    public bool pauseFromMenu = true;
     /// <summary>Shown only on levels that may be skipped.</summary>
     public GameObject? skipButton;
     /// <summary>The mode of the active level.</summary>

@@ -55,12 +55,14 @@ public class HintInfoManager : Component
     }
 
     private static bool DrawerOpen => Panel is { drawerOpen: true };
+    // A dialog shown (the pause dialog while the window is away) holds the tutorial back until it closes.
+    private static bool DialogOpen => KeyInputManager.Instance is { } k && k && k.isDialogOpened();
 
     private IEnumerator ShowPhotoHintInfo()
     {
         while (!readyToStart) yield return null;
         yield return Wait.Seconds(GameSettings.timeBeforeShowPhotoHintTutorial);
-        while (DrawerOpen) yield return null;
+        while (DrawerOpen || DialogOpen) yield return null;
         PlayerPrefs.SetInt(ShownKey, 1);
         if (Panel is not { countScope: 0 })
         {
