@@ -91,6 +91,53 @@ public class HintButtonTests
         Assert.Equal(2, Panel.countHint);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(600, 900)]
+    [InlineData(2400, 1000)]
+    public void TheRechargeShadesOnlyTheRoundButton(int width, int height)
+    {
+        using var w = new FindWorld(width: width, height: height);
+        w.Play("Garden", 4);
+        PressHint(w);
+        var button = GameObject.Find("HintButton")!.GetComponent<Image>()!;
+        var shaded = 0;
+        foreach (var charge in Panel.hintImages.Where(c => c.activeInHierarchy))
+            foreach (var shade in charge.GetComponentsInChildren<Image>())
+            {
+                // What is drawn: the shade picture's solid pixels, clipped by the masks above it.
+                var drawn = shade.transform.WorldRect();
+                for (var t = shade.transform; t is not null; t = t.parent)
+                    if (t.gameObject.GetComponent<RectMask2D>() is not null) drawn = drawn.Intersect(t.WorldRect());
+                for (var i = 0; i < 24; i++)
+                    for (var j = 0; j < 24; j++)
+                    {
+                        var p = new Vector2(drawn.xMin + (i + 0.5f) * drawn.width / 24, drawn.yMin + (j + 0.5f) * drawn.height / 24);
+                        if (AlphaAt(shade, p) < 0.5f) continue;
+                        shaded++;
+                        Assert.True(AlphaAt(button, p, 1) >= 0.4f, $"{shade.name} shades {p} outside the button {button.transform.WorldRect()}");
+                    }
+            }
+        Assert.True(shaded > 0, "no shade drawn during the recharge");
+    }
+
+    /// <summary>The picture's alpha under a screen point, the most within spread texels (the edge's anti-aliasing).</summary>
+    private static float AlphaAt(Image image, Vector2 screen, int spread = 0)
+    {
+        var sprite = image.sprite!;
+        var r = image.transform.rect;
+        var local = image.transform.InverseTransformPoint(screen);
+        var u = (local.X - r.xMin) / r.width;
+        var v = (local.Y - r.yMin) / r.height;
+        if (u < 0 || v < 0 || u >= 1 || v >= 1) return 0;
+        int x = (int)(sprite.rect.x + u * sprite.rect.width), y = (int)(sprite.rect.y + v * sprite.rect.height);
+        var most = 0f;
+        for (var dx = -spread; dx <= spread; dx++)
+            for (var dy = -spread; dy <= spread; dy++)
+                most = Math.Max(most, sprite.texture.GetPixel(x + dx, y + dy).a);
+        return most;
+    }
+
     [Fact]
     public void AHarborHintMarksBothTwinsOfOneDifference()
     {
