@@ -255,7 +255,20 @@ public sealed class Runtime : IDisposable
                 return t is not null && t.gameObject.activeInHierarchy;
             }) is { } start ? (rest.Length == 0 ? start : start.transform.Find(rest)!.gameObject) : null;
         }
-        return FirstShown(g => g.name == nameOrPath);
+        // By name, walked in place: screens look names up every frame.
+        for (var i = 0; i < roots.Count; i++)
+            if (FirstShownNamed(roots[i], nameOrPath) is { } found) return found;
+        return null;
+    }
+
+    private static GameObject? FirstShownNamed(GameObject go, string name)
+    {
+        if (go.IsDestroyed || !go.activeSelf) return null;
+        if (go.name == name) return go;
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FirstShownNamed(children[i].gameObject, name) is { } found) return found;
+        return null;
     }
 
     /// <summary>The first shown object in hierarchy order that matches.</summary>
