@@ -118,16 +118,34 @@ public class LevelMenuTests
         Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name == "MainMenu", 600));
     }
 
-    [Fact]
-    public void TheBridgeTeachesTheDrawerUntilAPressDismissesIt()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(600, 900)]
+    [InlineData(2400, 1000)]
+    public void TheBridgeTeachesTheDrawerUntilAPressDismissesIt(int width, int height)
     {
-        using var w = new FindWorld();
+        using var w = new FindWorld(width: width, height: height);
         w.Play("Bridge", 4);
         Assert.Equal(GameSettings.drawerTutorialLevel, SceneManager.GetActiveScene().buildIndex);
         Assert.True(w.Host.StepUntil(() => Drawer.readyToSkip, 600));
         Assert.True(Panel.drawerOpen);
-        Assert.NotNull(GameObject.Find("MapInfo"));
-        Assert.NotNull(GameObject.Find("TimeJumpInfo"));
+        w.Host.StepSeconds(0.5f);
+        // Both bubbles readable at once: inside the window, neither covering the other, each text whole.
+        var bubbles = new[] { "MapInfo", "TimeJumpInfo" }.Select(n => GameObject.Find(n)!).ToList();
+        var window = Rect.MinMax(-0.5f, -0.5f, Screen.width + 0.5f, Screen.height + 0.5f);
+        foreach (var b in bubbles)
+        {
+            Assert.NotNull(b);
+            var r = b.transform.WorldRect();
+            Assert.True(r.xMin >= window.xMin && r.yMin >= window.yMin && r.xMax <= window.xMax && r.yMax <= window.yMax, $"{b.name} {r}");
+            var text = b.GetComponentInChildren<Text>()!;
+            var shown = string.Concat(text.Layout(out var size).SelectMany(l => l.Runs).Select(run => run.Text));
+            Assert.Equal(text.PlainText.Replace(" ", ""), shown.Replace(" ", ""));
+            var pixels = size * text.transform.WorldRect().height / text.transform.rect.height;
+            Assert.True(pixels >= 12, $"{b.name}'s text is {pixels} px");
+        }
+        var (map, jump) = (bubbles[0].transform.WorldRect(), bubbles[1].transform.WorldRect());
+        Assert.False(map.Overlaps(jump), $"MapInfo {map} covers TimeJumpInfo {jump}");
         w.Host.Tap(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
         Settle(w);
         Assert.True(PlayerPrefs.HasKey(GameButtonsScrollBar.TutorialKey + "Bridge"));
