@@ -140,6 +140,64 @@ public class MapScreenTests
         }
     }
 
+    // Everything that stays over the map: the title, every control and the carousel strip.
+    private static List<(string name, Rect rect)> ControlsOverTheMap()
+    {
+        var canvas = GameObject.Find("MenuCanvas")!.transform;
+        var list = new List<(string, Rect)>();
+        for (var i = 0; i < canvas.childCount; i++)
+        {
+            var c = canvas.GetChild(i);
+            // The welcome bubble of a first start is checked against the level buttons above.
+            if (!c.gameObject.activeInHierarchy || c.name is "Sea" or "MapContent" or "map_welcome" || c.name.EndsWith("EdgeArea")) continue;
+            if (c.name == "MapScrollPanel") c = c.Find("SelectLevelScrollView")!;
+            list.Add((c.name, c.WorldRect()));
+        }
+        return list;
+    }
+
+    private static void AssertLabelsShowWhole(string when)
+    {
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        var controls = ControlsOverTheMap();
+        for (var i = 1; i <= 6; i++)
+        {
+            var button = GameObject.Find($"MenuCanvas/MapContent/Level{i}Button")!.transform;
+            if (!button.gameObject.activeInHierarchy) continue;
+            foreach (var part in new[] { button.Find("Name")!, button.Find("CountPanel")! })
+            {
+                if (!part.gameObject.activeInHierarchy) continue;
+                var r = MapLabelClearance.DrawnRect(part);
+                if (!r.Overlaps(screen)) continue;
+                Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= screen.xMax && r.yMax <= screen.yMax,
+                    $"{when}: {button.name}/{part.name} {r} is cut by the {Screen.width}x{Screen.height} window");
+                var hit = controls.FindIndex(c => c.rect.Overlaps(r));
+                Assert.True(hit < 0, $"{when}: {button.name}/{part.name} lies under {(hit < 0 ? "" : controls[hit].name)} at {Screen.width}x{Screen.height}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(600, 900)]
+    [InlineData(2400, 1000)]
+    public void WhereTheMapIsCentredEveryLabelInSightShowsWholeAndClearOfTheControls(int width, int height)
+    {
+        using var w = OpenMap(width, height);
+        w.Host.StepSeconds(1f);
+        AssertLabelsShowWhole("first start");
+        var map = GameObject.Find("MenuCanvas/MapContent")!;
+        for (var i = 1; i <= 6; i++)
+        {
+            // As the route marker centres the map on the next location once one is won.
+            var button = GameObject.Find($"MenuCanvas/MapContent/Level{i}Button")!.transform;
+            SelectLevel.CenterMapOn(button.anchoredPosition, map.transform, button);
+            w.Host.Step(2);
+            AssertLabelsShowWhole($"centred on Level{i}Button");
+        }
+    }
+
     [Fact]
     public void ALockedLocationSaysHowToOpenIt()
     {

@@ -46,7 +46,7 @@ public class BunchButtonManager : Component
             if (currentLocationPointer) currentLocationPointer!.SetActive(true);
             if (activeImageSprite is not null && image) image!.sprite = activeImageSprite;
             if (playAnimation) StartCoroutine(Pulse());
-            SelectLevel.CenterMapOn(transform.anchoredPosition, transform.parent);
+            SelectLevel.CenterMapOn(transform.anchoredPosition, transform.parent, transform);
         }
 
         backImageSprite ??= image?.sprite;

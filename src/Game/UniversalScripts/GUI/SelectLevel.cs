@@ -150,7 +150,7 @@ public class SelectLevel : Component
             centre = marked && !isScrollMap;
         }
         if (whiteBackground) whiteBackground!.SetActive(marked);
-        if (centre) CenterMapOn(transform.anchoredPosition, transform.parent);
+        if (centre) CenterMapOn(transform.anchoredPosition, transform.parent, transform);
     }
 
     private void SetHiddenStateAndLock()
@@ -280,13 +280,15 @@ public class SelectLevel : Component
     public static int ClampToLocation(int sceneIndex, int locationCount)
         => locationCount <= 0 ? sceneIndex : Math.Clamp(sceneIndex, 2, locationCount + 1);
 
-    /// <summary>Moves the map content so that a point of it comes to the middle.</summary>
-    public static void CenterMapOn(Vector2 point, RectTransform? map)
+    /// <summary>Moves the map content so that a point of it comes to the middle; centred on a button, the map is then nudged to keep the labels clear.</summary>
+    public static void CenterMapOn(Vector2 point, RectTransform? map, RectTransform? centredOn = null)
     {
         if (map is null) return;
         var zoom = map.GetComponent<MapZoom>();
         var scale = zoom ? zoom!.currentScale : map.localScale.X;
         map.anchoredPosition = -point * scale;
+        var clearance = map.GetComponent<MapLabelClearance>();
+        if (clearance && centredOn is not null) clearance!.Request(centredOn);
     }
 
     private static string Translate(string key)
