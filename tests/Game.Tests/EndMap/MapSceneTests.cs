@@ -22,8 +22,10 @@ public class MapSceneTests
         var content = GameObject.Find("MenuCanvas/MapContent")!.transform;
         var wanted = -Button(1).transform.anchoredPosition * content.GetComponent<MapZoom>()!.currentScale;
         var held = MapTests.HeldCentre(wanted, content);
-        Assert.Equal(held.X, content.anchoredPosition.X, 0.01f);
-        Assert.Equal(held.Y, content.anchoredPosition.Y, 0.01f);
+        // Centred, then nudged by at most a quarter of the view so that no location name or counter is cut or covered.
+        var view = content.parent!.rect;
+        Assert.InRange(content.anchoredPosition.X, held.X - view.width / 4 - 0.01f, held.X + view.width / 4 + 0.01f);
+        Assert.InRange(content.anchoredPosition.Y, held.Y - view.height / 4 - 0.01f, held.Y + view.height / 4 + 0.01f);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>After the map is centred on a level, nudges it (keeping it over the screen) to the nearest place where no level's name or counter is cut by the screen edge or lies under a control.</summary>
+/// <summary>After the map is centred on a level, nudges it (by at most a quarter of the screen, keeping it over the screen) to the nearest place where no level's name or counter is cut by the screen edge or lies under a control.</summary>
 public class MapLabelClearance : Component
 {
     /// <summary>The controls drawn over the map.</summary>
@@ -46,9 +46,9 @@ public class MapLabelClearance : Component
         var map = rt.WorldRect();
         Collect();
         if (parts.Count == 0) return;
-        // Moves that keep the picture over the screen.
-        float loX = Math.Min(0, view.xMax - map.xMax), hiX = Math.Max(0, view.xMin - map.xMin);
-        float loY = Math.Min(0, view.yMax - map.yMax), hiY = Math.Max(0, view.yMin - map.yMin);
+        // Moves that keep the picture over the screen and the centred button near the middle.
+        float loX = Math.Max(-view.width / 4, Math.Min(0, view.xMax - map.xMax)), hiX = Math.Min(view.width / 4, Math.Max(0, view.xMin - map.xMin));
+        float loY = Math.Max(-view.height / 4, Math.Min(0, view.yMax - map.yMax)), hiY = Math.Min(view.height / 4, Math.Max(0, view.yMin - map.yMin));
         var step = Math.Max(1f, Math.Max(view.width, view.height) / 160f);
         var best = Vector2.Zero;
         var bestScore = Score(view, 0, 0);
