@@ -48,6 +48,9 @@ public sealed class ShippedScene : IDisposable
         var content = ContentPaths.Find() ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
         host = new HeadlessHost(content, Path.Combine(data, "prefs.json"), new HeadlessDevice { ScreenWidth = 1280, ScreenHeight = 720 });
         Engine.Services.RemoteConfigService.Current = Engine.Services.RemoteConfigService.ForDataFolder(data, null);
+        // A player past the first visit's tutorials: they wait for input, which the measured frames never give.
+        host.Runtime.Prefs.SetInt("ZoomInfoWasShown", 1);
+        host.Runtime.Prefs.SetInt(Game.HintInfoManager.ShownKey, 1);
         Game.Boot.Configure(host.Runtime);
         var index = host.Runtime.Scenes.BuildList.ToList().FindIndex(e => e.Name == name);
         if (index < 0) throw new ArgumentException($"no scene {name} in the build list");
