@@ -88,6 +88,34 @@ public class MapScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(600, 900)]
+    [InlineData(2400, 1000)]
+    public void WhicheverTileIsInTheMiddleNoTwoTilesCoverEachOther(int width, int height)
+    {
+        using var w = OpenMap(width, height);
+        w.Host.StepSeconds(1f);
+        var flow = GameObject.Find("MapScrollPanel/SelectLevelScrollView")!.GetComponent<CoverFlowScroll>()!;
+        var strip = flow.transform.WorldRect();
+        for (var centred = 0; centred < flow.buttonsArray.Count; centred++)
+        {
+            flow.GoToButton(centred);
+            w.Host.StepSeconds(2f);
+            var middle = flow.buttonsArray[centred].WorldRect();
+            Assert.True(Math.Abs(middle.center.X - strip.center.X) < 1f, $"Tile{centred + 1} {middle} rests off the middle of {strip}");
+            var tiles = flow.buttonsArray.Select(t => t.WorldRect()).ToList();
+            for (var i = 0; i < tiles.Count; i++)
+            {
+                Assert.True(tiles[i].xMin >= strip.xMin - 0.5f && tiles[i].xMax <= strip.xMax + 0.5f,
+                    $"Tile{centred + 1} in the middle: Tile{i + 1} {tiles[i]} leaves the strip {strip} at {width}x{height}");
+                for (var j = i + 1; j < tiles.Count; j++)
+                    Assert.False(tiles[i].Overlaps(tiles[j]), $"Tile{centred + 1} in the middle: Tile{i + 1} and Tile{j + 1} cover each other at {width}x{height}");
+            }
+        }
+    }
+
     // What stays on the screen over the map: a level button must not lie under any of them.
     private static readonly string[] FixedOnTop = { "MenuCanvas/Title", "MenuCanvas/PlayButton", "MenuCanvas/ExitButton", "MapScrollPanel/SelectLevelScrollView" };
 
