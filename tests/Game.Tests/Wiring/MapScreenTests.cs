@@ -144,6 +144,24 @@ public class MapScreenTests
     [InlineData(800, 600)]
     [InlineData(600, 900)]
     [InlineData(2400, 1000)]
+    public void OnAFirstStartTheWelcomeBubbleShowsWholeBesideThePlayButtonAndClearOfTheStrip(int width, int height)
+    {
+        using var w = OpenMap(width, height);
+        w.Host.StepSeconds(1f);
+        var bubble = GameObject.Find("map_welcome")!.transform.WorldRect();
+        var strip = GameObject.Find("MapScrollPanel/SelectLevelScrollView")!.transform.WorldRect();
+        var play = GameObject.Find("MenuCanvas/PlayButton")!.transform.WorldRect();
+        Assert.True(bubble.xMin >= -0.5f && bubble.yMin >= -0.5f && bubble.xMax <= Screen.width + 0.5f && bubble.yMax <= Screen.height + 0.5f,
+            $"the bubble {bubble} is cut by the {width}x{height} window");
+        Assert.False(bubble.Overlaps(strip), $"the bubble {bubble} covers the carousel {strip} at {width}x{height}");
+        Assert.True(bubble.yMax <= play.yMin + 1f || bubble.yMin >= play.yMax - 1f, $"the bubble {bubble} is not above or below the play button {play}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(600, 900)]
+    [InlineData(2400, 1000)]
     public void EveryLevelButtonCanBeBroughtOnScreenClearOfTheMenu(int width, int height)
     {
         using var w = OpenMap(width, height);

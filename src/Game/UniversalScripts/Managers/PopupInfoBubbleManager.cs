@@ -120,17 +120,18 @@ public class PopupInfoBubbleManager : Component
         return new[] { p }.Concat(near.Where(x => x != p)).Concat(new[] { far[i] }).Concat(far.Where(x => x != far[i])).ToArray();
     }
 
-    // A bubble at a screen edge takes the first arrow that keeps it whole on the screen while still pointing
-    // at the target; when none does, the one sticking out least is slid inside.
+    // A bubble at a screen edge takes the first arrow that keeps it whole on the screen and off the marked controls
+    // while still pointing at the target; when none does, the one sticking out least is slid inside.
     private (Vector4 text, Sprite? sprite) KeepOnScreen(BubbleArrowPosition wanted, Func<float, float, Vector2> point)
     {
         var screen = new Rect(0, 0, Screen.width, Screen.height);
         BubbleArrowPosition best = wanted;
         var bestOut = float.MaxValue;
+        var keepOut = GameObject.FindObjectsOfType<BubbleKeepOut>();
         foreach (var p in Alternatives(wanted))
         {
             Place(p, point);
-            var o = Outside(transform.WorldRect(), screen);
+            var o = Outside(transform.WorldRect(), screen) + Covered(transform.WorldRect(), keepOut);
             if (o < bestOut - 0.01f) { best = p; bestOut = o; }
             if (o <= 0.01f) break;
         }
@@ -140,6 +141,18 @@ public class PopupInfoBubbleManager : Component
         var dy = r.height > screen.height ? screen.yMax - r.yMax : Math.Max(screen.yMin - r.yMin, 0) + Math.Min(screen.yMax - r.yMax, 0);
         if (dx != 0 || dy != 0) transform.position += new Vector3(dx, dy, 0);
         return (text, sprite);
+    }
+
+    // How deep the bubble lies over the marked controls, in the same units as Outside.
+    private static float Covered(Rect bubble, BubbleKeepOut[] keepOut)
+    {
+        float depth = 0;
+        foreach (var k in keepOut)
+        {
+            var r = k.transform.WorldRect().Intersect(bubble);
+            depth += Math.Min(r.width, r.height);
+        }
+        return depth;
     }
 
     private (Vector2, Vector2, Vector4, Sprite?) Place(BubbleArrowPosition p, Func<float, float, Vector2> point)
