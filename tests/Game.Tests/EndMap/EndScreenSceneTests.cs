@@ -48,10 +48,16 @@ public class EndScreenSceneTests
         Assert.Equal("s2", w.Controller.CurrentStep);
     }
 
-    [Fact]
-    public void TheHelpButtonTeachesTheTargetsOfTheSharedScreen()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(600, 900)]
+    [InlineData(2400, 1000)]
+    public void TheHelpButtonTeachesTheTargetsOfTheSharedScreen(int width, int height)
     {
         using var w = Garden();
+        w.Host.Device.ScreenWidth = width;
+        w.Host.Device.ScreenHeight = height;
+        w.Host.Step(2);
         KeyInputManager.Instance!.ActivateDialog(EndScreen);
         EndScreen.GetComponent<EndScreenController>()!.ScoreAndStarsCalculation();
         w.Host.StepSeconds(1f);
@@ -61,13 +67,18 @@ public class EndScreenSceneTests
         Assert.Equal(6, info.infoCount);
         w.Host.StepSeconds(0.4f);
         Assert.NotNull(GameObject.Find("ScoreInfo"));
-        for (var i = 0; i < 6; i++)
+        // A player taps the buttons the bubbles talk about: each tap goes on with the teaching, none goes on with the game.
+        var taps = new[] { "Replay", "MapButton", "Next", "HelpButton", "Replay", "MapButton" };
+        foreach (var (button, step) in taps.Select((b, i) => (b, i)))
         {
-            w.Host.Tap(new System.Numerics.Vector2(5, 5));
+            Stands.EndScreenRewards.AssertBubbleClearOfButtons(w.Host);
+            Assert.Equal(step, info.bubbleIndex);
+            w.Host.Tap(GameObject.Find("EndScreen/Panel/" + button)!);
             w.Host.StepSeconds(0.4f);
         }
         w.Host.StepSeconds(0.6f);
         Assert.Equal(1, PlayerPrefs.GetInt("endscreenInfoPanelShown"));
         Assert.False(info.gameObject.activeSelf);
+        Assert.Equal("Garden", SceneManager.GetActiveScene().name);
     }
 }

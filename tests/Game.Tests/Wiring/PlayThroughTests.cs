@@ -116,6 +116,7 @@ public class PlayThroughTests
             Host.StepSeconds(1f);
             foreach (var part in Screens.EndScreenFit.PartsOutsideTheWindow())
                 Check(location + ": the end screen lies inside the window", false, part);
+            Stands.EndScreenRewards.Collect(Host);
         }
 
         public void Open(string location)

@@ -103,7 +103,7 @@ public class InfoPanelManager : Component, IInfoPanelTarget
         else
         {
             var bubble = AppController.Instance?.CreatePopupBubble(step.Target, step.TextKey, step.BubbleName, 0f,
-                PopupInfoBubbleManager.BubbleArrowPosition.auto, -1f, true);
+                PopupInfoBubbleManager.BubbleArrowPosition.auto, -1f, true, OtherButtons(step.Target));
             if (bubble) infoBubbles.Add(bubble!);
             else TavUtils.TavDebugWarning("Fail add currentBubble");
         }
@@ -129,6 +129,21 @@ public class InfoPanelManager : Component, IInfoPanelTarget
         animationInProcess = false;
         PlayerPrefs.SetInt("endscreenInfoPanelShown", 1);
         KeyInputManager.Instance?.CloseActiveDialog(true);
+    }
+
+    // A bubble over a button it does not point at would hide that button while it is being taught.
+    private List<GameObject> OtherButtons(GameObject target)
+    {
+        var others = new List<GameObject>();
+        var root = transform.parent;
+        if (root is null) return others;
+        foreach (var b in root.gameObject.GetComponentsInChildren<Button>())
+        {
+            var t = b.transform;
+            if (t.IsChildOf(transform) || t.IsChildOf(target.transform) || target.transform.IsChildOf(t)) continue;
+            others.Add(b.gameObject);
+        }
+        return others;
     }
 
     private void ClosePreviousBubble()

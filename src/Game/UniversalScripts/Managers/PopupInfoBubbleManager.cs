@@ -32,8 +32,9 @@ public class PopupInfoBubbleManager : Component
         if (!thisText) thisText = GetComponentInChildren<Text>(true)?.gameObject;
     }
 
-    /// <summary>Sizes, places, fills and opens the bubble beside its target.</summary>
-    public void CreatePopupBubble(GameObject target, string textKey, float hideTime, BubbleArrowPosition position, float scale, bool parentToCanvas)
+    /// <summary>Sizes, places, fills and opens the bubble beside its target; an automatic one also keeps clear of the given objects where it can.</summary>
+    public void CreatePopupBubble(GameObject target, string textKey, float hideTime, BubbleArrowPosition position, float scale, bool parentToCanvas,
+        IReadOnlyList<GameObject>? keepClear = null)
     {
         if (!thisText) thisText = GetComponentInChildren<Text>(true)?.gameObject;
         if (scale != -1) bubbleSizeMultiplier = scale;
@@ -69,7 +70,8 @@ public class PopupInfoBubbleManager : Component
                 ? edge switch { -1 => BubbleArrowPosition.leftTop, 1 => BubbleArrowPosition.rightTop, _ => BubbleArrowPosition.centerTop }
                 : edge switch { -1 => BubbleArrowPosition.leftBottom, 1 => BubbleArrowPosition.rightBottom, _ => BubbleArrowPosition.centerBottom };
         }
-        var (textAnchors, shown) = KeepOnScreen(chosen, Point);
+        var clear = (int)position is >= 0 and <= 7 ? null : keepClear;
+        var (textAnchors, shown) = KeepOnScreen(chosen, Point, clear);
         if (image is not null && shown is not null) image.sprite = shown;
 
         if (thisText)
@@ -107,8 +109,9 @@ public class PopupInfoBubbleManager : Component
         _ => (rightTopPivot, new Vector2(0.5f, 0f), textBottomPosition, rightTopSprite),
     };
 
-    // The wanted arrow first, then the other arrows on the same side of the target, then the far side.
-    private static BubbleArrowPosition[] Alternatives(BubbleArrowPosition p)
+    // The wanted arrow first, then the other arrows on the same side of the target, then the far side;
+    // a bubble that must keep clear of other objects may also stand beside the target.
+    private static BubbleArrowPosition[] Alternatives(BubbleArrowPosition p, bool besideToo)
     {
         BubbleArrowPosition[] above = { BubbleArrowPosition.centerBottom, BubbleArrowPosition.leftBottom, BubbleArrowPosition.rightBottom };
         BubbleArrowPosition[] below = { BubbleArrowPosition.centerTop, BubbleArrowPosition.leftTop, BubbleArrowPosition.rightTop };
@@ -117,23 +120,28 @@ public class PopupInfoBubbleManager : Component
         var near = Array.IndexOf(above, p) >= 0 ? above : below;
         var far = near == above ? below : above;
         var i = Array.IndexOf(near, p);
-        return new[] { p }.Concat(near.Where(x => x != p)).Concat(new[] { far[i] }).Concat(far.Where(x => x != far[i])).ToArray();
+        var order = new[] { p }.Concat(near.Where(x => x != p)).Concat(new[] { far[i] }).Concat(far.Where(x => x != far[i]));
+        if (besideToo) order = order.Concat(new[] { BubbleArrowPosition.right, BubbleArrowPosition.left });
+        return order.ToArray();
     }
 
     // A bubble at a screen edge takes the first arrow that keeps it whole on the screen and off the marked controls
-    // while still pointing at the target; when none does, the one sticking out least is slid inside.
-    private (Vector4 text, Sprite? sprite) KeepOnScreen(BubbleArrowPosition wanted, Func<float, float, Vector2> point)
+    // while still pointing at the target (and off the objects it keeps clear of); when none does, the one sticking out least is slid inside.
+    private (Vector4 text, Sprite? sprite) KeepOnScreen(BubbleArrowPosition wanted, Func<float, float, Vector2> point, IReadOnlyList<GameObject>? keepClear)
     {
         var screen = new Rect(0, 0, Screen.width, Screen.height);
         BubbleArrowPosition best = wanted;
         var bestOut = float.MaxValue;
         var keepOut = GameObject.FindObjectsOfType<BubbleKeepOut>();
-        foreach (var p in Alternatives(wanted))
+        var bestCover = float.MaxValue;
+        foreach (var p in Alternatives(wanted, keepClear is { Count: > 0 }))
         {
             Place(p, point);
-            var o = Outside(transform.WorldRect(), screen) + Covered(transform.WorldRect(), keepOut);
-            if (o < bestOut - 0.01f) { best = p; bestOut = o; }
-            if (o <= 0.01f) break;
+            var placed = transform.WorldRect();
+            var o = Outside(placed, screen) + Covered(placed, keepOut);
+            var c = CoveredArea(placed, keepClear);
+            if (o < bestOut - 0.01f || (o <= bestOut + 0.01f && c < bestCover - 0.01f)) { best = p; bestOut = o; bestCover = c; }
+            if (o <= 0.01f && c <= 0.01f) break;
         }
         var (_, _, text, sprite) = Place(best, point);
         var r = transform.WorldRect();
@@ -161,6 +169,19 @@ public class PopupInfoBubbleManager : Component
         transform.pivot = l.pivot;
         transform.localPosition = new Vector3(point(l.point.X, l.point.Y), 0);
         return l;
+    }
+
+    private static float CoveredArea(Rect r, IReadOnlyList<GameObject>? others)
+    {
+        if (others is null) return 0;
+        var sum = 0f;
+        foreach (var o in others)
+        {
+            if (!o || !o.activeInHierarchy) continue;
+            var b = o.transform.WorldRect();
+            sum += Math.Max(0, Math.Min(r.xMax, b.xMax) - Math.Max(r.xMin, b.xMin)) * Math.Max(0, Math.Min(r.yMax, b.yMax) - Math.Max(r.yMin, b.yMin));
+        }
+        return sum;
     }
 
     private static float Outside(Rect r, Rect screen) =>

@@ -381,13 +381,13 @@ public partial class AppController
 
     /// <summary>Makes a named speech bubble beside a target; none for a missing target.</summary>
     public GameObject? CreatePopupBubble(GameObject? targetObject, string popupText, string bubbleName, float hideTimeInSecond,
-        PopupInfoBubbleManager.BubbleArrowPosition position, float scale, bool setParentToCanvas)
+        PopupInfoBubbleManager.BubbleArrowPosition position, float scale, bool setParentToCanvas, IReadOnlyList<GameObject>? keepClear = null)
     {
         if (!targetObject || !popupBubbleTemplate) return null;
         var bubble = Instantiate(popupBubbleTemplate!, targetObject!.transform.parent);
         bubble.name = bubbleName;
         bubble.SetActive(true);
-        bubble.GetComponent<PopupInfoBubbleManager>()?.CreatePopupBubble(targetObject, popupText, hideTimeInSecond, position, scale, setParentToCanvas);
+        bubble.GetComponent<PopupInfoBubbleManager>()?.CreatePopupBubble(targetObject, popupText, hideTimeInSecond, position, scale, setParentToCanvas, keepClear);
         return bubble;
     }
 }
