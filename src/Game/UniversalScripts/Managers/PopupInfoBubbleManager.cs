@@ -56,13 +56,25 @@ public class PopupInfoBubbleManager : Component
         var H = t.rect.height;
         var tp = t.localPosition;
         var pv = t.pivot;
-        Vector2 Point(float fx, float fy) => new(tp.X + W * (fx - pv.X), tp.Y + H * (fy - pv.Y));
+        // Placed where it will stay: on the canvas the bubble keeps its own scale, not the scale of the target's dialog.
+        if (parentToCanvas)
+        {
+            var above = t.parent?.gameObject.GetComponentInParent<Canvas>();
+            if (above is not null) transform.SetParent(above.transform, true);
+            transform.localScale = new Vector3(localScale, localScale, localScale);
+        }
+        var frame = t.parent;
+        Vector2 Point(float fx, float fy)
+        {
+            var local = new Vector2(tp.X + W * (fx - pv.X), tp.Y + H * (fy - pv.Y));
+            return frame is null ? local : frame.TransformPoint(local);
+        }
 
         BubbleArrowPosition chosen;
         if ((int)position is >= 0 and <= 7) chosen = position;
         else
         {
-            transform.localPosition = new Vector3(Point(0.5f, 1f), 0);
+            transform.position = new Vector3(Point(0.5f, 1f), 0);
             var u = Screen.height > 0 ? D / Screen.height : 1f;
             var screenPos = transform.position;
             var edge = u * screenPos.X - L / 2 < 0 ? -1 : u * screenPos.X + L / 2 > E ? 1 : 0;
@@ -84,12 +96,6 @@ public class PopupInfoBubbleManager : Component
             var text = thisText.GetComponent<Text>();
             var lc = LanguageController.Instance;
             if (text is not null) text.text = lc ? lc!.GetString(textKey) : textKey;
-        }
-
-        if (parentToCanvas)
-        {
-            var above = t.parent?.gameObject.GetComponentInParent<Canvas>();
-            if (above is not null) transform.SetParent(above.transform, true);
         }
 
         transform.localScale = new Vector3(localScale, 0, localScale);
@@ -167,7 +173,7 @@ public class PopupInfoBubbleManager : Component
     {
         var l = Layout(p);
         transform.pivot = l.pivot;
-        transform.localPosition = new Vector3(point(l.point.X, l.point.Y), 0);
+        transform.position = new Vector3(point(l.point.X, l.point.Y), 0);
         return l;
     }
 
