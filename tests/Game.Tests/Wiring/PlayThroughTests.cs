@@ -116,6 +116,15 @@ public class PlayThroughTests
             Host.StepSeconds(1f);
             foreach (var part in Screens.EndScreenFit.PartsOutsideTheWindow())
                 Check(location + ": the end screen lies inside the window", false, part);
+            var dialog = GameObject.Find("EndScreen/Panel")!.transform.WorldRect();
+            var bar = GameObject.Find("BottomPanel")!;
+            var strip = bar.transform.WorldRect();
+            foreach (var said in bar.GetComponentsInChildren<Text>().Where(t => t.enabled && t.text.Trim().Length > 0 && t.transform.WorldRect().Overlaps(strip)))
+            {
+                var r = said.transform.WorldRect();
+                Check(location + ": the bottom bar's text does not peek out from under the end screen",
+                    r.xMin >= dialog.xMin && r.xMax <= dialog.xMax && r.yMin >= dialog.yMin && r.yMax <= dialog.yMax, said.name + " '" + said.text + "' " + r);
+            }
             Stands.EndScreenRewards.Collect(Host);
         }
 

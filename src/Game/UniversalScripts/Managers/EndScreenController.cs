@@ -98,6 +98,9 @@ public partial class EndScreenController : Component, IEndScreenTarget
     {
         if (scored) return;
         scored = true;
+        // The bar's "Well done!" has been read; left under the dialog it would peek out below the panel, cut.
+        foreach (var worker in GameObject.FindObjectsOfType<TextPanelWorker>())
+            if (worker.GetComponent<Text>() is { } said) said.enabled = false;
         var app = AppController.Instance;
         var record = app?.GetLevelParameters(sceneBuildName) ?? LevelParameters.Missing();
         if (record.BaseScore == -1) TavUtils.TavDebugOut("we have no LevelParameters for LevelName = " + sceneBuildName);
