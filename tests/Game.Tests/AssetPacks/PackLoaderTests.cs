@@ -48,7 +48,9 @@ public sealed class PackLoaderTests
             {
                 if (clock.Elapsed.TotalSeconds > seconds) return false;
                 Host.Step();
-                Thread.Sleep(2);
+                // Game time keeps pace with the clock, so the loader's own time-outs cannot run out while a
+                // download on a busy machine is still under way.
+                Thread.Sleep((int)(Host.FrameTime * 1000));
             }
             return true;
         }
