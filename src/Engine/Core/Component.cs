@@ -101,6 +101,10 @@ public abstract class Component : EngineObject
     public void StopCoroutine(IEnumerator? routine) { if (routine is not null) Runtime.Current.Routines.Stop(this, routine); }
     /// <summary>Stops every routine of this component.</summary>
     public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);
+    /// <summary>Stops every routine of this component except the one given.</summary>
+    public void StopAllCoroutinesBut(Coroutine keep) => Runtime.Current.Routines.StopAllBut(this, keep);
+    /// <summary>Runs a live routine of this component on to its next wait at once, as a fresh start would; false once it has ended.</summary>
+    public bool ResumeCoroutineNow(Coroutine routine) => routine.Owner == this && Runtime.Current.Routines.AdvanceNow(routine);
 
     /// <summary>Calls a method of this component by name after a delay in seconds.</summary>
     public void Invoke(string methodName, float delay) => StartCoroutine(InvokeLater(methodName, delay)).IsInvoke = true;

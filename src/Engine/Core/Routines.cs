@@ -144,6 +144,26 @@ internal sealed class Routines
 
     public void StopAll(Component owner) => StopWhere(owner, null);
 
+    public void StopAllBut(Component owner, Coroutine keep)
+    {
+        for (var i = running.Count - 1; i >= 0; i--)
+        {
+            if (i >= running.Count) continue;
+            var co = running[i];
+            if (co.Owner != owner || co == keep) continue;
+            running.RemoveAt(i);
+            End(co);
+        }
+    }
+
+    public bool AdvanceNow(Coroutine co)
+    {
+        if (co.IsDone || !running.Contains(co)) return false;
+        co.StartFrame = rt.FrameCount;
+        Advance(co);
+        return true;
+    }
+
     public void StopWhere(Component owner, Func<Coroutine, bool>? which)
     {
         for (var i = running.Count - 1; i >= 0; i--)

@@ -62,6 +62,39 @@ public class ScriptGroupTests
     }
 
     [Fact]
+    public void ARestartedGroupPlaysItsScriptsFrameForFrameAsTheFirstTimeWithoutAllocating()
+    {
+        const string script = "<object x=\"0\" y=\"0\" alpha=\"0\"><k dt=\"0.2\" alpha=\"1\"/><k dt=\"0.3\" dx=\"30\" dy=\"-10\"/><k dt=\"0.1\" rotate=\"15\"/></object>";
+        var (w, group, members) = Group(script, script.Replace("30", "12"));
+        using (w)
+        {
+            List<string> Play()
+            {
+                var frames = new List<string>();
+                for (var i = 0; i < 45; i++)
+                {
+                    w.Step();
+                    foreach (var m in members)
+                        frames.Add($"{m.transform.anchoredPosition} {m.thisImage!.color.a:0.###} {m.transform.localEulerAngles.Z:0.###} {m.isEnded}");
+                }
+                return frames;
+            }
+            var first = Play();
+            Assert.True(group.isEnded);
+            for (var round = 0; round < 2; round++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                group.StartAnimation();
+                w.Step();
+                var restart = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(0, restart);
+                var again = Play();
+                Assert.Equal(first, again);
+            }
+        }
+    }
+
+    [Fact]
     public void FadingToZeroStopsTheGroupAndMakesItTransparentFromTheFirstStep()
     {
         var (w, group, members) = Group("<object alignobject=\"1\"><k dt=\"3\" dx=\"90\"/></object>");

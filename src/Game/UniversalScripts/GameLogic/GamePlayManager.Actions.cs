@@ -47,7 +47,7 @@ public partial class GamePlayManager
         // The level's end and the way to the target take the screen before their delay, so no tap lands meanwhile;
         // a scene without a level end is not locked, since nothing would release it.
         if (type == AT_OpenTarget || (type is AT_Completed or AT_CheckCompleted && LevelEnd() is not null)) RuleServices.LockScreen(true);
-        yield return new WaitForSeconds(delay);
+        yield return Wait.Seconds(delay);
 
         var duration = a.actDuration;
         var actor = string.IsNullOrEmpty(a.actorId) ? act.sourceItemId : a.actorId;
@@ -285,7 +285,9 @@ public partial class GamePlayManager
             anim.triggerActive = true;
             return;
         }
-        Seams.Need(obj.GetComponent<IRuleScriptGroup>(), "start of " + obj.name)?.StartAnimation();
+        // The message is built only when missing, so a group that restarts itself allocates nothing.
+        if (obj.GetComponent<IRuleScriptGroup>() is { } group) group.StartAnimation();
+        else Seams.Need<IRuleScriptGroup>(null, "start of " + obj.name);
     }
 
     private static void StopObject(GameObject obj)

@@ -167,9 +167,10 @@ public class Rule
                 if (RuleLog.On) RuleLog.Out("Condition is OK\n" + c.Description());
             }
         var gm = GamePlayManager.Instance;
+        // Indexed: the list is fixed once read, and copying it cost every raised event an array.
         if (list is not null && gm is not null)
-            foreach (var a in list.ToArray())
-                gm.DoAction(new GPAct(a, actor, callDepth), sceneName);
+            for (var i = 0; i < list.Count; i++)
+                gm.DoAction(new GPAct(list[i], actor, callDepth), sceneName);
         return e == EventType.ET_isSceneCompleted ? retBool : cancelStd;
     }
 

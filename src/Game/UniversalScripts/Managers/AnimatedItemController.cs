@@ -88,6 +88,9 @@ public class AnimatedItemController : Component
     private int baseTextMaxSize;
     private GUIParameters? subscribed;
     private int lastCycleFrame = -1;
+    // The keyframe routine, kept parked after its end so a restart resumes it instead of making a new one.
+    private Coroutine? play;
+    private bool parked;
 
     private bool MadeByBuilder => isImage || isText || isImageWithText;
 
@@ -187,14 +190,17 @@ public class AnimatedItemController : Component
     {
         if (!isActiveAndEnabled) return;
         if (restartFrames) currentSpriteIndex = 0;
-        StartCoroutine(Play());
+        parked = false;
+        play = StartCoroutine(Play());
         if (animationSpritesList.Count > 0) StartCoroutine(FrameList());
     }
 
     protected override void Update()
     {
         if (!triggerActive) return;
-        StopAllCoroutines();
+        var reuse = parked && play is { IsDone: false } ? play : null;
+        if (reuse is not null) StopAllCoroutinesBut(reuse);
+        else StopAllCoroutines();
         triggerActive = false;
         waiting = false;
         // A script that already ran to its end plays again from the start.
@@ -203,7 +209,15 @@ public class AnimatedItemController : Component
             currentKeypointIndex = 0;
             isEnded = false;
         }
-        BeginRoutines(restartFrames: true);
+        if (reuse is null)
+        {
+            BeginRoutines(restartFrames: true);
+            return;
+        }
+        currentSpriteIndex = 0;
+        parked = false;
+        if (!ResumeCoroutineNow(reuse)) BeginRoutines(restartFrames: true);
+        else if (animationSpritesList.Count > 0) StartCoroutine(FrameList());
     }
 
     /// <summary>Skip request of the cinematic player: run to the next wait point.</summary>
@@ -474,7 +488,10 @@ public class AnimatedItemController : Component
                     isEnded = true;
                     RuleServices.Audio()?.StopSpecificSound(objectIndex);
                     ReportEnd(toPlayer: true);
-                    yield break;
+                    // Parked until a restart resumes it; nothing else wakes it.
+                    parked = true;
+                    while (parked) yield return null;
+                    continue;
                 }
             }
             var k = keypointsList[currentKeypointIndex];

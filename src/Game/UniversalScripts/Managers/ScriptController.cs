@@ -31,8 +31,9 @@ public class ScriptController : Component, IRuleScriptGroup
     /// <summary>Every member restarts its frames and goes on with its keyframes on its next frame.</summary>
     public void StartAnimation()
     {
-        foreach (var go in Members())
-            if (go.GetComponent<AnimatedItemController>() is { } a) a.triggerActive = true;
+        // Walked in place: a group restarted by its own end starts here every round.
+        for (var i = 0; i < scriptObjects.Count; i++)
+            if (scriptObjects[i] is { } go && go && go.GetComponent<AnimatedItemController>() is { } a) a.triggerActive = true;
     }
 
     /// <summary>Every member stops its animations; a findable member becomes latent and stops taking taps.</summary>
