@@ -89,16 +89,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Engine.Rect? clip = null;
-        foreach (var cmd in list.Commands)
+        var commands = list.Commands;
+        var cover = LastCover(list);
+        for (var n = Math.Max(cover, 0); n < commands.Count; n++)
         {
+            var cmd = commands[n];
             if (cmd.Clip != clip)
             {
                 if (clip is not null) Raylib.EndScissorMode();
                 clip = cmd.Clip;
                 if (clip is { } c) BeginClip(c);
             }
-            if (cmd.Kind == DrawKind.Triangles) DrawTriangles(list, cmd);
-            else DrawText(cmd);
+            if (cmd.Kind == DrawKind.Text) DrawText(cmd);
+            else if (!Invisible(list, cmd)) DrawTriangles(list, cmd, n == cover);
         }
         if (clip is not null) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
@@ -133,7 +136,53 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.BeginScissorMode(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
     }
 
-    private void DrawTriangles(RenderList list, DrawCommand cmd)
+    // Fades and backdrops stack whole-window quads; on a software renderer each costs a full blended fill, so
+    // nothing under the last opaque one is drawn.
+    private int LastCover(RenderList list)
+    {
+        for (var n = list.Commands.Count - 1; n >= 0; n--)
+        {
+            var cmd = list.Commands[n];
+            if (cmd.Kind != DrawKind.Triangles || cmd.IndexCount != 6 || cmd.Clip is { } c && !(c.xMin <= 0 && c.yMin <= 0 && c.xMax >= Width && c.yMax >= Height)) continue;
+            if (!CoversTarget(list, cmd.IndexStart) || !SolidColours(list, cmd.IndexStart, cmd.IndexStart + 6)) continue;
+            if (Upload(cmd.Texture ?? EngineTexture.whiteTexture).Opaque) return n;
+        }
+        return -1;
+    }
+
+    // Two triangles making one axis-aligned rectangle over the whole target.
+    private bool CoversTarget(RenderList list, int start)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = start; i < start + 6; i++)
+        {
+            var p = list.Vertices[list.Indices[i]].Position;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        if (x0 > 0 || y0 > 0 || x1 < Width || y1 < Height) return false;
+        var area = 0f;
+        for (var i = start; i < start + 6; i += 3)
+        {
+            var a = list.Vertices[list.Indices[i]].Position;
+            var b = list.Vertices[list.Indices[i + 1]].Position;
+            var c = list.Vertices[list.Indices[i + 2]].Position;
+            foreach (var p in (ReadOnlySpan<Vector2>)[a, b, c])
+                if ((p.X != x0 && p.X != x1) || (p.Y != y0 && p.Y != y1)) return false;
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+        }
+        var whole = (x1 - x0) * (y1 - y0);
+        return MathF.Abs(area - whole) <= whole * 1e-4f;
+    }
+
+    private static bool Invisible(RenderList list, DrawCommand cmd)
+    {
+        var end = cmd.IndexStart + cmd.IndexCount;
+        for (var i = cmd.IndexStart; i < end; i++)
+            if (list.Vertices[list.Indices[i]].Color.a > 0f) return false;
+        return true;
+    }
+
+    private void DrawTriangles(RenderList list, DrawCommand cmd, bool cover)
     {
         var end = cmd.IndexStart + cmd.IndexCount - cmd.IndexCount % 3;
         var source = cmd.Texture ?? EngineTexture.whiteTexture;
@@ -145,7 +194,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         uvScale = up.UvScale;
         // A large opaque picture drawn untinted is copied without blending: the software renderer then skips
         // reading the frame under it.
-        var solid = up.Opaque && SolidColours(list, cmd.IndexStart, end);
+        var solid = up.Opaque && (cover || (long)source.width * source.height >= OpaqueWorthPixels) && SolidColours(list, cmd.IndexStart, end);
         if (solid)
         {
             Rlgl.DrawRenderBatchActive();
@@ -187,7 +236,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static bool IsOpaque(EngineTexture t)
     {
-        if ((long)t.width * t.height < OpaqueWorthPixels) return false;
         var px = t.Pixels;
         for (var i = 3; i < px.Length; i += 4)
             if (px[i] != 255) return false;
