@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>A running waiting routine; yield it from another routine to wait for its end.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running enumerator; the ones it was yielded from wait beneath it, a stack made only once one nests.
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal object? Waiting;
     internal double WaitUntilTime;
     /// <summary>Called once when the routine ends for any reason.</summary>
@@ -25,7 +27,7 @@ public sealed class Coroutine
     {
         Owner = owner;
         Root = root;
-        Stack.Push(root);
+        Top = root;
     }
 }
 
@@ -224,7 +226,7 @@ internal sealed class Routines
     {
         while (!co.IsDone)
         {
-            var top = co.Stack.Peek();
+            var top = co.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -236,12 +238,22 @@ internal sealed class Routines
             if (co.IsDone) return;
             if (!moved)
             {
-                co.Stack.Pop();
-                if (co.Stack.Count == 0) { Stop(co); return; }
-                continue;
+                if (co.Outer is { Count: > 0 } outer)
+                {
+                    co.Top = outer.Pop();
+                    continue;
+                }
+                co.Top = null;
+                Stop(co);
+                return;
             }
             var y = top.Current;
-            if (y is IEnumerator nested) { co.Stack.Push(nested); continue; }
+            if (y is IEnumerator nested)
+            {
+                (co.Outer ??= new()).Push(top);
+                co.Top = nested;
+                continue;
+            }
             co.Waiting = y;
             co.StartFrame = rt.FrameCount;
             co.Phase = y is WaitForEndOfFrame ? RoutinePhase.EndOfFrame : RoutinePhase.Update;

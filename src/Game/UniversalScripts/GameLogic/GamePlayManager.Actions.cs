@@ -129,23 +129,23 @@ public partial class GamePlayManager
                 OpenTarget(actor ?? "");
                 break;
             case AT_SetFlag:
-                RuleLog.Out("Set flag: " + actor);
+                if (RuleLog.On) RuleLog.Out("Set flag: " + actor);
                 if (actor is not null) SetFlag(actor);
                 break;
             case AT_SetPersistentFlag:
-                RuleLog.Out("Set persistent flag: " + actor);
+                if (RuleLog.On) RuleLog.Out("Set persistent flag: " + actor);
                 if (actor is not null) SetPersistentFlag(actor);
                 break;
             case AT_ClearFlag:
-                RuleLog.Out("Clear flag: " + actor);
+                if (RuleLog.On) RuleLog.Out("Clear flag: " + actor);
                 if (actor is not null) ClearFlag(actor);
                 break;
             case AT_SetHidden:
-                RuleLog.Out("Set hidden: " + actor);
+                if (RuleLog.On) RuleLog.Out("Set hidden: " + actor);
                 SetTaskHidden(actor, true);
                 break;
             case AT_SetNotHidden:
-                RuleLog.Out("Set not hidden: " + actor);
+                if (RuleLog.On) RuleLog.Out("Set not hidden: " + actor);
                 SetTaskHidden(actor, false);
                 break;
             case AT_InitialZoom:

@@ -28,7 +28,7 @@ public partial class GamePlayManager : Component, ISceneRules
     /// <summary>Rules of the current scene in file order.</summary>
     public List<Rule> sceneRules = new();
     /// <summary>In-memory flags; a cleared flag keeps its entry with a null value.</summary>
-    public Dictionary<string, string?> flags = new();
+    public Dictionary<string, string?> flags = new(16);
     /// <summary>Scene whose rules are read; null while global rules are read.</summary>
     public string? loadingSceneName;
     /// <summary>Kept for scripts; nothing reads it.</summary>
