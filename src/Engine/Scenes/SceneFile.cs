@@ -327,19 +327,20 @@ public static class SceneFile
             return;
         }
         try { Set(ValueParser.Parse(text, memberType)); }
-        catch (MissingResourceException e) { MissingResource(ctx, el, name, e, Set); }
+        catch (MissingResourceException e) { if (MissingResource(ctx, el, name, e) is { } partial) Set(partial); }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
             throw Error(ctx, el, $"cannot read '{text}' as {memberType.Name} for '{name}': {e.Message}");
         }
     }
 
-    // A missing picture or sound costs the object that one member, not the whole scene.
-    private static void MissingResource(BuildContext ctx, XElement el, string member, MissingResourceException e, Action<object?> set)
+    // A missing picture or sound costs the object that one member, not the whole scene: logged, and what
+    // could be read (a list without the missing ones) is answered, else null.
+    private static object? MissingResource(BuildContext ctx, XElement el, string member, MissingResourceException e)
     {
         var (file, line) = Where(ctx, el);
         Runtime.Current.Log.Error("In: " + file + " error: line " + line + ": " + e.Message + " for '" + member + "'");
-        if (e.Partial is not null) set(e.Partial);
+        return e.Partial;
     }
 
     private static (FieldInfo? field, PropertyInfo? prop) FindMember(Type type, string name)
@@ -376,11 +377,7 @@ public static class SceneFile
             var memberType = f?.FieldType ?? p!.PropertyType;
             object? value;
             try { value = ValueParser.Parse(a.Value, memberType); }
-            catch (MissingResourceException e)
-            {
-                value = e.Partial;
-                MissingResource(ctx, el, a.Name.LocalName, e, _ => { });
-            }
+            catch (MissingResourceException e) { value = MissingResource(ctx, el, a.Name.LocalName, e); }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
             {
                 throw Error(ctx, el, $"cannot read '{a.Value}' as {memberType.Name} for '{a.Name.LocalName}': {e.Message}");

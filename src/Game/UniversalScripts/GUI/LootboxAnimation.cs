@@ -8,18 +8,15 @@ namespace Game;
 /// it is shown (a stand's waiting lootbox); on the animator trigger "animateLootbox" it springs open and its
 /// glow turns (the reveal).
 /// </summary>
-public class LootboxAnimation : Component
+public class LootboxAnimation : AnimatorTriggerAnimation
 {
     public bool rock;
     /// <summary>The rays behind an opening box.</summary>
     public RectTransform? glow;
 
-    private Animator? animator;
-
     protected override void OnEnable()
     {
-        animator = GetComponent<Animator>();
-        if (animator) animator!.Triggered += OnTrigger;
+        base.OnEnable();
         if (!rock) return;
         transform.localEulerAngles = new Vector3(0, 0, -6f);
         transform.TweenRotateZ(6f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -27,14 +24,13 @@ public class LootboxAnimation : Component
 
     protected override void OnDisable()
     {
-        if (animator) animator!.Triggered -= OnTrigger;
-        animator = null;
+        base.OnDisable();
         this.KillTweens();
         transform.KillTweens();
         if (glow is not null) glow.KillTweens();
     }
 
-    private void OnTrigger(string trigger)
+    protected override void OnTrigger(string trigger)
     {
         if (trigger != "animateLootbox") return;
         transform.KillTweens();

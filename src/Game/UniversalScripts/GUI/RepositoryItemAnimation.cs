@@ -4,28 +4,20 @@ using Engine;
 namespace Game;
 
 /// <summary>Shows that an inventory key is selected: its picture glows gold on "OnEnableItemTap" until "OnDisableItemTap".</summary>
-public class RepositoryItemAnimation : Component
+public class RepositoryItemAnimation : AnimatorTriggerAnimation
 {
     public Color glowColor = new(1f, 0.8f, 0.35f, 1f);
     public float period = 0.8f;
 
-    private Animator? animator;
     private Coroutine? pulse;
-
-    protected override void OnEnable()
-    {
-        animator = GetComponent<Animator>();
-        if (animator) animator!.Triggered += OnTrigger;
-    }
 
     protected override void OnDisable()
     {
-        if (animator) animator!.Triggered -= OnTrigger;
-        animator = null;
+        base.OnDisable();
         Stop();
     }
 
-    private void OnTrigger(string trigger)
+    protected override void OnTrigger(string trigger)
     {
         if (trigger == "OnEnableItemTap")
         {

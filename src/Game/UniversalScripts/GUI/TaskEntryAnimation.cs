@@ -4,25 +4,11 @@ using Engine;
 namespace Game;
 
 /// <summary>Plays a task entry's found animation on the animator trigger "Play": the word is struck and fades.</summary>
-public class TaskEntryAnimation : Component
+public class TaskEntryAnimation : AnimatorTriggerAnimation
 {
     public GameObject? strike;
 
-    private Animator? animator;
-
-    protected override void OnEnable()
-    {
-        animator = GetComponent<Animator>();
-        if (animator) animator!.Triggered += OnTrigger;
-    }
-
-    protected override void OnDisable()
-    {
-        if (animator) animator!.Triggered -= OnTrigger;
-        animator = null;
-    }
-
-    private void OnTrigger(string trigger)
+    protected override void OnTrigger(string trigger)
     {
         if (trigger != "Play") return;
         if (strike) strike!.SetActive(true);
