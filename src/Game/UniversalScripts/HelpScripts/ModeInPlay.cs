@@ -31,4 +31,12 @@ public static class ModeInPlay
 
     /// <summary>Whether the mode in play is of this kind.</summary>
     public static bool Is(GameModeKind kind) => Kind == kind;
+
+    /// <summary>The key's variant for the mode in play (key + "_differences" in the difference mode) when the texts hold one, else the key.</summary>
+    public static string TextKey(string key)
+    {
+        if (!Is(GameModeKind.Difference)) return key;
+        var variant = key + "_differences";
+        return LanguageController.Instance is { } lc && lc && lc.HasKey(variant) ? variant : key;
+    }
 }

@@ -217,7 +217,7 @@ public partial class EndScreenController : Component, IEndScreenTarget
     private void SetupReplayPrompt()
     {
         var text = scoreMessage ? scoreMessage!.GetComponentInChildren<Text>(true) : null;
-        if (text) text!.text = Translate("replay_prompt_msg");
+        if (text) text!.text = Translate(ModeInPlay.TextKey("replay_prompt_msg"));
         var max = HelpFunctions.GetMaxPlayedItemsCountForLevel(sceneBuildIndex);
         var played = HelpFunctions.GetPlayedItemsCountForLevel(sceneBuildIndex);
         // 999 means the location never recorded its objects: no prompt with a made-up count.

@@ -65,7 +65,7 @@ public class InfoPanelManager : Component, IInfoPanelTarget
             if (t) steps.Add(new Step(t!, key, bubble, onlyShown));
         }
         Add(ScoreText, "winscreen_help_score", "ScoreInfo", false);
-        Add(Replay, "winscreen_help_replay", "ReplayInfo", false);
+        Add(Replay, ModeInPlay.TextKey("winscreen_help_replay"), "ReplayInfo", false);
         Add(Next, "winscreen_help_nextlevel", "NextInfo", false);
         Add(HelpButton, "winscreen_help_helpagain", "InfoInfo", false);
         Add(contentPanel1, "winscreen_help_gotreward", "FirstAchievementInfo", true);

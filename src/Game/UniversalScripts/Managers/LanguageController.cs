@@ -121,6 +121,13 @@ public class LanguageController : Component
         LanguageChanged?.Invoke(this, new LanguageChangeEventArgs { language = language });
     }
 
+    /// <summary>Whether the current language's table holds the key.</summary>
+    public bool HasKey(string key)
+    {
+        if (string.IsNullOrEmpty(currentLanguage)) CheckLanguage("");
+        return tables.HasKey(key ?? "");
+    }
+
     /// <summary>The text of a key in the current language; the key itself when the tables lack it.</summary>
     public string GetString(string key)
     {
