@@ -318,14 +318,17 @@ public class MainMenuTests
         }
         var first = Open();
         Assert.Equal("Rate now", first.transform.Find("Panel/RateYes")!.GetComponentInChildren<Text>()!.text);
+        int PutOff() => w.Log().Count(l => l.StartsWith("Log Event RateLater"));
         w.Host.PressKey(KeyCode.Escape);
         w.Step(30);
         Assert.False(first.activeSelf);
         Assert.Equal(0, w.Controller.PlayerRatedGame);
+        Assert.Equal(1, PutOff());
         var later = Open();
         w.Host.Tap(later.transform.Find("Panel/RateLater")!.gameObject);
         w.Step(30);
-        Assert.Contains(w.Log(), l => l.StartsWith("Log Event RateLater"));
+        Assert.False(later.activeSelf);
+        Assert.Equal(2, PutOff());
         Assert.Equal(0, w.Controller.PlayerRatedGame);
         var second = Open();
         w.Host.PressKey(KeyCode.Return);

@@ -215,11 +215,7 @@ public class KeyInputManager : Component
                     if (Find<IEndScreenTarget>(dialog) is { LootboxesFinished: true }) Find<ILevelPanelTarget>()?.OpenMainMenu();
                     break;
                 case "LaunchCrossPromoPanel" when preMenu: Find<ILaunchPromoTarget>(dialog)?.ContinueButton(); break;
-                case "RateDialog":
-                    AnalyticsManager.LogEventAssync("RateLater");
-                    // Through the holder, so the entry is dropped and play resumes.
-                    DeactivateDialog(dialog, false);
-                    break;
+                case "RateDialog": PutOffRating(dialog); break;
                 case "LastDialog": Find<ILastDialogTarget>(dialog)?.CloseButton(); break;
                 default: CloseByCancel(dialog); break;
             }
@@ -239,9 +235,18 @@ public class KeyInputManager : Component
                 return false;
             }
             if (name is "BunchPanel" or "BunchPanel(Clone)") Find<IBunchPanelTarget>(dialog)?.CloseBunch();
+            // Escape is the rate dialog's Later wherever it stands.
+            else if (name == "RateDialog") PutOffRating(dialog);
             else CloseByCancel(dialog);
         }
         return false;
+    }
+
+    private void PutOffRating(GameObject dialog)
+    {
+        AnalyticsManager.LogEventAssync("RateLater");
+        // Through the holder, so the entry is dropped and play resumes.
+        DeactivateDialog(dialog, false);
     }
 
     private void CloseByCancel(GameObject dialog)
