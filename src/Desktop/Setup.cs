@@ -57,7 +57,7 @@ public sealed class Setup
     /// <summary>Sets the game up in a new world and loads the first scene: 0, or the exit code after a message.</summary>
     public int Start(Runtime rt)
     {
-        Engine.Services.RemoteConfigService.Current = Engine.Services.RemoteConfigService.ForDataFolder(DataDir, RemoteConfigFile);
+        Engine.Services.RemoteConfigService.Current = Engine.Services.RemoteConfigService.ForDataFolder(DataDir, RemoteConfigFile, sourceKnownAtStart: true);
         Game.GameSettings.useAssetBundles = AssetPacks;
         Game.LoadingSceneTransition.ServerOverride = PackServer;
         Game.Boot.Configure(rt);

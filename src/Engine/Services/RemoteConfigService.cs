@@ -30,6 +30,9 @@ public sealed class RemoteConfigOptions
 
     /// <summary>When set, every fetch fails (as without network).</summary>
     public bool Fail { get; init; }
+
+    /// <summary>When set, the source's values are active from the start, before the fetch answers (a file on this machine needs no network).</summary>
+    public bool SourceKnownAtStart { get; init; }
 }
 
 /// <summary>
@@ -85,6 +88,8 @@ public sealed class RemoteConfigService
             try { File.Delete(options.CacheFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        // Otherwise a first start would decide on the defaults what the file plainly turns off.
+        if (options.SourceKnownAtStart && !Fail && ReadValues(options.SourceFile, out var local, out _)) Merge(local);
     }
 
     private const string NoSource = "no source";
@@ -95,10 +100,11 @@ public sealed class RemoteConfigService
     }
 
     /// <summary>A service that plays the server from the data folder's file and caches beside it.</summary>
-    public static RemoteConfigService ForDataFolder(string dataFolder, string? sourceFile = null) => new(new RemoteConfigOptions
+    public static RemoteConfigService ForDataFolder(string dataFolder, string? sourceFile = null, bool sourceKnownAtStart = false) => new(new RemoteConfigOptions
     {
         SourceFile = sourceFile ?? Path.Combine(dataFolder, DataFolderSourceName),
         CacheFile = Path.Combine(dataFolder, CacheName),
+        SourceKnownAtStart = sourceKnownAtStart,
     });
 
     /// <summary>True when values from an earlier fetch are held.</summary>
