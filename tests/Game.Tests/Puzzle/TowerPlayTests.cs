@@ -48,6 +48,29 @@ public class TowerPlayTests
     }
 
     [Theory]
+    [InlineData(0, "puzzle_1")]
+    [InlineData(1, "puzzle_2")]
+    [InlineData(2, "puzzle_3")]
+    public void TheEndScreenPreviewsThePictureOfThePassJustPlayed(int pass, string picture)
+    {
+        using var w = new AppWorld(createController: false);
+        PlayerPrefs.SetInt("FindGameTower", pass);
+        Boot.Configure(w.Host.Runtime);
+        w.Host.Runtime.Scenes.LoadNow(w.Host.Runtime.Scenes.IndexOf("Tower"));
+        w.Host.Step(3);
+        w.Host.StepSeconds(1.6f);
+        var view = new PuzzleView(w.Host);
+        Step("the pass's picture is played", view.Mode.currentfonTexture!.name == picture, w.Host);
+        var solved = view.Mode.isSwapable ? view.SolveBySwaps() <= view.Pieces.Count : view.SolveByTaps() <= 3 * view.Pieces.Count;
+        Step("solved", solved && view.Mode.endGame, w.Host);
+        Step("end screen opens", w.Host.StepUntil(() => EndScreenShown, 400), w.Host);
+        w.Host.StepSeconds(1f);
+        var preview = EndScreenController.Instance!.locationPreviewImage!;
+        Step("the preview is shown", preview.gameObject.activeInHierarchy && preview.sprite is not null, w.Host);
+        Assert.Equal(picture, preview.sprite!.texture.name);
+    }
+
+    [Theory]
     [InlineData(600, 900, 600, 900)]
     [InlineData(1280, 720, 1280, 720)]
     [InlineData(2400, 1000, 2400, 1000)]

@@ -72,6 +72,15 @@ public partial class EndScreenController : Component, IEndScreenTarget
             locationPreviewImage!.gameObject.SetActive(false);
     }
 
+    private void ShowPassPicture()
+    {
+        // A puzzle location plays another picture each pass: the preview shows the one just restored, not the location's first.
+        var picture = ModeInPlay.As<GameLogicPuzzle>()?.currentfonTexture;
+        if (!locationPreviewImage || picture is null) return;
+        locationPreviewImage!.sprite = Sprite.Create(picture, new Rect(0, 0, picture.width, picture.height), new System.Numerics.Vector2(0.5f, 0.5f));
+        locationPreviewImage.gameObject.SetActive(true);
+    }
+
     /// <summary>Highest level, route step and the location's pass counter, before any score is worked out.</summary>
     private void RecordPass()
     {
@@ -98,6 +107,7 @@ public partial class EndScreenController : Component, IEndScreenTarget
     {
         if (scored) return;
         scored = true;
+        ShowPassPicture();
         // The bar's "Well done!" has been read; left under the dialog it would peek out below the panel, cut.
         foreach (var worker in GameObject.FindObjectsOfType<TextPanelWorker>())
             if (worker.GetComponent<Text>() is { } said) said.enabled = false;
