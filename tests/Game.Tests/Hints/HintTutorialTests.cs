@@ -68,6 +68,53 @@ public class HintTutorialTests
         Assert.False(HelpFunctions.isGamePaused());
     }
 
+    private static bool EndScreenShown => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy;
+
+    private static readonly string[] Tabs = { "PhotoHintInfoTab", "SecondPhotoHintInfoTab", "HintInfoTab" };
+
+    [Theory]
+    [InlineData("with the photo tab open")]
+    [InlineData("with the word tab open")]
+    [InlineData("before the hint tab is due")]
+    public void ALevelWonMidwayEndsTheTutorialAndNoTabIsLeftBehindTheEndScreen(string when)
+    {
+        using var w = new FindWorld();
+        w.Play("Garden", 4);
+        WaitForTab(w, () => Tutorial.isPhotoHintFirstInfoEnabled, "photo tab");
+        if (when != "with the photo tab open")
+        {
+            w.Host.Tap(GameObject.Find("Scope")!);
+            w.Host.Step(2);
+        }
+        if (when == "before the hint tab is due")
+        {
+            w.Host.Tap(w.Worker.wordsList.First(e => e && e.activeInHierarchy));
+            w.Host.Step(2);
+            w.Host.Tap(new System.Numerics.Vector2(640, 400));
+            w.Host.Step(3);
+        }
+        var tutorial = Tutorial;
+        for (var i = 0; i < 5 && !w.Mode.IsComplete; i++)
+        {
+            DebugManager.PickUpAll();
+            w.Host.StepSeconds(0.5f);
+        }
+        Assert.True(w.Mode.IsComplete);
+        Assert.True(w.Host.StepUntil(() => EndScreenShown, 600), "the end screen did not open");
+        w.Host.Step(2);
+        foreach (var _ in Enumerable.Range(0, 4))
+        {
+            Assert.All(Tabs, t => Assert.Null(GameObject.Find(t)));
+            Assert.False(tutorial.gameObject.activeSelf);
+            Assert.All(tutorial.PhotoHintInfoBlockers.Concat(tutorial.HintInfoBlockers), b => Assert.False(b && b.activeInHierarchy));
+            w.Host.StepSeconds(GameSettings.timeBeforeShowHintTutorial / 2);
+        }
+        // The end screen still goes on as usual.
+        Stands.EndScreenRewards.Collect(w.Host);
+        w.Host.Tap(GameObject.Find("EndScreen/Panel/Next")!);
+        Assert.True(w.Host.StepUntil(() => SceneManager.GetActiveScene().name != "Garden", 600), "Next did not leave the Garden");
+    }
+
     [Fact]
     public void TheTutorialStaysAwayFromOtherLevels()
     {

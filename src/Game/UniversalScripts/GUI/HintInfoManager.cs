@@ -48,10 +48,34 @@ public class HintInfoManager : Component
 
     protected override void Update()
     {
+        if (LevelDone)
+        {
+            EndWithLevel();
+            return;
+        }
         readyToStart = !GameObject.Find("PresceneScriptCanvas") && !GameObject.Find("ZoomInfoPanel");
         if (!readyToShowHint) return;
         readyToShowHint = false;
         StartCoroutine(ShowHintInfo());
+    }
+
+    // Nothing is left to teach once the level is won; a tab left open would sit behind the end screen.
+    private static bool LevelDone => ModeInPlay.FindFamily is { IsComplete: true } || ModeInPlay.As<GameLogicPuzzle>() is { endGame: true };
+
+    /// <summary>Closes whatever tab is open and ends the tutorial for this level; one not yet begun comes on a later visit.</summary>
+    public void EndWithLevel()
+    {
+        StopAllCoroutines();
+        var held = isPhotoHintFirstInfoEnabled || isPhotoHintSecondInfoEnabled || isHintInfoEnabled;
+        isPhotoHintFirstInfoEnabled = isPhotoHintSecondInfoEnabled = isHintInfoEnabled = false;
+        readyToShowHint = readyToSkipPhotoHint = readyToSkipHint = false;
+        foreach (var blockers in new[] { PhotoHintInfoBlockers, HintInfoBlockers, wikiInfoBlockers })
+            foreach (var b in blockers)
+                if (b) b.SetActive(false);
+        foreach (var bubble in new[] { PhotoHintInfo, SecondPhotoHintInfo, HintInfo, WikiInfo }) CloseBubble(bubble);
+        PhotoHintInfo = SecondPhotoHintInfo = HintInfo = WikiInfo = null;
+        if (held) Hold(false);
+        gameObject.SetActive(false);
     }
 
     private static bool DrawerOpen => Panel is { drawerOpen: true };
