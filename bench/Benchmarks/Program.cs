@@ -31,17 +31,18 @@ if (args.Contains("--smoke"))
         Console.WriteLine($"{name}: {sw.Elapsed.TotalMicroseconds / n:0.0} us, {bytes / n} B allocated per call ({b.ObjectCount} objects)");
     }
     b.Cleanup();
-    foreach (var name in new[] { "PreMenu", "MainMenu", "Garden" })
+    foreach (var state in ShippedStates.All)
     {
-        using var scene = new ShippedScene(name);
+        using var scene = new ShippedScene(state);
+        var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        const int n = ShippedScene.MeasuredFrames;
+        sw.Start();
+        var n = state.Frames;
         for (var i = 0; i < n; i++) scene.Frame();
         sw.Stop();
         scene.CheckStillShown();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{name} frame: {sw.Elapsed.TotalMicroseconds / n:0.0} us, {bytes / (double)n:0.#} B allocated per frame");
+        Console.WriteLine($"{state.Name} frame: {sw.Elapsed.TotalMicroseconds / n:0.0} us, {bytes / (double)n:0.#} B allocated per frame");
     }
     return;
 }

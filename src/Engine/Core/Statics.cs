@@ -11,6 +11,8 @@ public static class Time
     public static float unscaledDeltaTime => Runtime.Current.DeltaTime;
     /// <summary>Seconds since the world started, advanced by frame steps.</summary>
     public static float time => Runtime.Current.Time;
+    /// <summary>The same clock at full precision, for comparing due times that routines' waits also use.</summary>
+    public static double timeAsDouble => Runtime.Current.Clock;
     /// <summary>The step clock too, not the wall clock, so tests stay repeatable.</summary>
     public static float realtimeSinceStartup => Runtime.Current.Time;
     /// <summary>Same as time: the world has no time scale.</summary>

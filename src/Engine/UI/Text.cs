@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text;
 
@@ -34,7 +35,15 @@ public sealed class ApproxTextMeasurer : ITextMeasurer
 public readonly record struct TextRun(string Text, Color Color, float X);
 
 /// <summary>A laid-out line: its runs and its vertical place (top of the line, local units).</summary>
-public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width, float Top);
+public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width, float Top)
+{
+    /// <summary>The runs from left to right.</summary>
+    public IReadOnlyList<TextRun> Runs { get; internal set; } = Runs;
+    /// <summary>The line's width.</summary>
+    public float Width { get; internal set; } = Width;
+    /// <summary>The top of the line.</summary>
+    public float Top { get; internal set; } = Top;
+}
 
 /// <summary>Text with rich-text colour tags, alignment, wrapping and best fit.</summary>
 public sealed class Text : Graphic
@@ -95,6 +104,7 @@ public sealed class Text : Graphic
 
     private bool Fits(Rect r, int size)
     {
+        if (OneWord()) return M.LineHeight(font, size) * lineSpacing <= r.height + 0.5f && M.Width(font, content, size) <= r.width + 0.5f;
         var wrapWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity;
         var lines = Lines(wrapWidth, size);
         var h = lines.Count * M.LineHeight(font, size) * lineSpacing;
@@ -109,7 +119,7 @@ public sealed class Text : Graphic
     private int layoutSize;
 
     /// <summary>Lays out the text in its rect: lines with their runs, at a font size.</summary>
-    public List<TextLine> Layout(out int size) => new(CachedLayout(out size));
+    public List<TextLine> Layout(out int size) => CachedLayout(out size).Select(l => new TextLine(l.Runs.ToArray(), l.Width, l.Top)).ToList();
 
     /// <summary>The layout, kept until the text, its settings or its rect change (drawing asks every frame).</summary>
     internal List<TextLine> CachedLayout(out int size)
@@ -125,10 +135,36 @@ public sealed class Text : Graphic
         return layoutLines;
     }
 
+    // A text of one word (a clock, a counter) changes often: it is one run of the whole text on one line, laid out in place.
+    private List<TextLine>? oneWordLayout;
+    private static readonly SearchValues<char> Breaks = SearchValues.Create(" \r\n");
+
+    private bool OneWord()
+        => !string.IsNullOrWhiteSpace(content) && content.AsSpan().IndexOfAny(Breaks) < 0 && !(supportRichText && content.Contains('<'));
+
+    private List<TextLine> OneWordLayout(int size, Rect r)
+    {
+        var width = M.Width(font, content, size);
+        var lh = M.LineHeight(font, size) * lineSpacing;
+        var row = (int)alignment / 3;
+        var col = (int)alignment % 3;
+        var top = row switch { 0 => r.yMax, 1 => r.center.Y + lh / 2, _ => r.yMin + lh };
+        var x0 = col switch { 0 => r.xMin, 1 => r.center.X - width / 2, _ => r.xMax - width };
+        if (oneWordLayout is null) oneWordLayout = new List<TextLine>(1) { new(new List<TextRun>(1), 0, 0) };
+        var line = oneWordLayout[0];
+        var runs = (List<TextRun>)line.Runs;
+        runs.Clear();
+        runs.Add(new TextRun(content, Color.white, x0));
+        line.Width = width;
+        line.Top = top;
+        return oneWordLayout;
+    }
+
     private List<TextLine> ComputeLayout(out int size)
     {
         size = EffectiveSize();
         var r = transform.rect;
+        if (OneWord()) return OneWordLayout(size, r);
         var wrapWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity;
         var lines = Lines(wrapWidth, size);
         var lh = M.LineHeight(font, size) * lineSpacing;

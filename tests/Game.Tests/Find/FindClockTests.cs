@@ -13,6 +13,9 @@ public class FindClockTests
     [InlineData(1, 59.5f, "02:00")]
     [InlineData(12, 0.2f, "12:00")]
     [InlineData(0, -0.3f, "00:00")]
+    [InlineData(99, 59f, "99:59")]
+    [InlineData(99, 59.6f, "100:00")]
+    [InlineData(123, 4f, "123:04")]
     public void TheClockShowsTwoDigitsAndNeverSixtySeconds(int min, float sec, string text)
     {
         Assert.Equal(text, GameLogicFind.FormatClock(min, sec));

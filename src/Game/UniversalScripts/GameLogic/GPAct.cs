@@ -17,6 +17,12 @@ public class GPAct
         targetAction = action;
         sourceItemId = sourceItem;
         this.callDepth = callDepth;
+        Log(action, sourceItem);
+    }
+
+    /// <summary>The debug line of an action started for a source.</summary>
+    public static void Log(GPAction action, string? sourceItem)
+    {
         if (RuleLog.On) RuleLog.Out("GPAct: source: " + sourceItem + ", action: " + action.Description());
     }
 

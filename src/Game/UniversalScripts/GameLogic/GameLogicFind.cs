@@ -226,14 +226,30 @@ public partial class GameLogicFind : Component, IGameModeFlags, IRuleFindMode
             s %= 60;
         }
         if (s < 0) s = 0;
-        // Clocks show a new text every second of play: each one is made once and kept.
         if (minutes is < 0 or >= ClockMinutesKept) return Clock(minutes, s);
-        var i = minutes * 60 + s;
-        return ClockTexts[i] ??= Clock(minutes, s);
+        return (clockTexts ??= MakeClockTexts())[minutes * 60 + s];
     }
 
     private const int ClockMinutesKept = 100;
-    private static readonly string?[] ClockTexts = new string?[ClockMinutesKept * 60];
+    // Clocks show a new text every second of play, so all of them are made at the first clock shown and kept.
+    private static string[]? clockTexts;
+
+    private static string[] MakeClockTexts()
+    {
+        var texts = new string[ClockMinutesKept * 60];
+        for (var i = 0; i < texts.Length; i++)
+            texts[i] = string.Create(5, i, static (chars, v) =>
+            {
+                var m = v / 60;
+                var sec = v % 60;
+                chars[0] = (char)('0' + m / 10);
+                chars[1] = (char)('0' + m % 10);
+                chars[2] = ':';
+                chars[3] = (char)('0' + sec / 10);
+                chars[4] = (char)('0' + sec % 10);
+            });
+        return texts;
+    }
 
     private static string Clock(int minutes, int s)
         => minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + s.ToString("00", CultureInfo.InvariantCulture);

@@ -11,54 +11,130 @@ public partial class GamePlayManager
     public const string RepositoryTutorialKey = "showRepositoryTutorial";
 
     /// <summary>Starts one action after the scene test, with its own delay.</summary>
-    public void DoAction(GPAct act, string? sceneName)
+    public void DoAction(GPAct act, string? sceneName) => DoAction(act.targetAction, act.sourceItemId, act.callDepth, sceneName);
+
+    /// <summary>Starts one action of a rule raised for a source, after the scene test, with its own delay.</summary>
+    public void DoAction(GPAction a, string? source, int callDepth, string? sceneName)
     {
-        var a = act.targetAction;
         if (RuleServices.IsMenu() && a.type == AT_MessageOnMap)
         {
-            Begin(act, 0);
+            Begin(a, source, callDepth, 0);
             return;
         }
         if (sceneName != RuleServices.ActiveSceneName())
         {
             if (a.type is AT_RepoUncollect or AT_ToRepo or AT_RepoClear or AT_RepoUncollectAll && a.delay < 2)
             {
-                Begin(act, 0);
+                Begin(a, source, callDepth, 0);
                 return;
             }
             RuleLog.Out("ERROR:action for scene " + sceneName);
             return;
         }
-        Begin(act, Math.Max(a.delay, 0));
+        Begin(a, source, callDepth, Math.Max(a.delay, 0));
     }
 
-    private void Begin(GPAct act, float delay) => StartCoroutine(ActionOnScene(act, delay));
-
-    /// <summary>Performs one action: waits its delay, finds its object and applies the effect.</summary>
-    public IEnumerator ActionOnScene(GPAct act, float delay)
+    // Started actions wait in one queue, run in the order they started once their delay is over, by one routine
+    // that stays: scripts that loop raise their rules all through a scene, and a routine per action cost each an allocation.
+    private struct PendingAction
     {
-        var a = act.targetAction;
-        var type = a.type;
-        if (type == AT_CheckCompleted)
+        public GPAction Action;
+        public string? Source;
+        public int CallDepth;
+        public float Delay;
+        public double Due;
+        public int StartFrame;
+        // A completion check first looks, a frame later, whether a pick is still under way; its delay starts after.
+        public bool CheckFirst;
+    }
+
+    private readonly List<PendingAction> pending = new();
+    private Coroutine? actionRunner;
+
+    private void Begin(GPAction a, string? source, int callDepth, float delay)
+    {
+        var item = new PendingAction { Action = a, Source = source, CallDepth = callDepth, Delay = delay, StartFrame = Time.frameCount };
+        if (a.type == AT_CheckCompleted) item.CheckFirst = true;
+        else
+        {
+            LockBeforeDelay(a.type);
+            item.Due = Time.timeAsDouble + delay;
+        }
+        if (actionRunner is not { IsDone: false })
+        {
+            // A runner stopped with the routines took the actions waiting in it along.
+            pending.Clear();
+            pending.Add(item);
+            actionRunner = StartCoroutine(RunActions());
+            return;
+        }
+        pending.Add(item);
+    }
+
+    // The level's end and the way to the target take the screen before their delay, so no tap lands meanwhile;
+    // a scene without a level end is not locked, since nothing would release it.
+    private static void LockBeforeDelay(GPAction.ActType type)
+    {
+        if (type == AT_OpenTarget || (type is AT_Completed or AT_CheckCompleted && LevelEnd() is not null)) RuleServices.LockScreen(true);
+    }
+
+    private IEnumerator RunActions()
+    {
+        while (true)
         {
             yield return null;
-            if (RuleTargets.FindModes().Any(m => m.selectedItemsCount != 0)) yield break;
+            RunDueActions();
         }
-        // The level's end and the way to the target take the screen before their delay, so no tap lands meanwhile;
-        // a scene without a level end is not locked, since nothing would release it.
-        if (type == AT_OpenTarget || (type is AT_Completed or AT_CheckCompleted && LevelEnd() is not null)) RuleServices.LockScreen(true);
-        yield return Wait.Seconds(delay);
+    }
 
+    private void RunDueActions()
+    {
+        var frame = Time.frameCount;
+        var i = 0;
+        while (i < pending.Count)
+        {
+            var p = pending[i];
+            // Due as a routine's wait of the same length would resume: on a later frame, with the same margin.
+            if (p.StartFrame >= frame || Time.timeAsDouble + 1e-7 < p.Due)
+            {
+                i++;
+                continue;
+            }
+            if (p.CheckFirst)
+            {
+                if (RuleTargets.FindModes().Any(m => m.selectedItemsCount != 0))
+                {
+                    pending.RemoveAt(i);
+                    continue;
+                }
+                LockBeforeDelay(AT_CheckCompleted);
+                p.CheckFirst = false;
+                p.StartFrame = frame;
+                p.Due = Time.timeAsDouble + p.Delay;
+                pending[i++] = p;
+                continue;
+            }
+            pending.RemoveAt(i);
+            Perform(p.Action, p.Source, p.CallDepth);
+            // An action that stopped all actions (a scene change) ends this round too.
+            if (actionRunner is not { IsDone: false }) return;
+        }
+    }
+
+    /// <summary>Performs one action at once: finds its object and applies the effect.</summary>
+    private void Perform(GPAction a, string? source, int callDepth)
+    {
+        var type = a.type;
         var duration = a.actDuration;
-        var actor = string.IsNullOrEmpty(a.actorId) ? act.sourceItemId : a.actorId;
+        var actor = string.IsNullOrEmpty(a.actorId) ? source : a.actorId;
         GameObject? obj = null;
-        if (act.IsItemRequired())
+        if (GPAct.IsItemRequiredFor(type))
         {
             obj = FindObject(actor);
             if (obj is null)
             {
                 RuleLog.Out("ERROR::action, can't find objectId: " + actor);
-                if (type is not (AT_Start or AT_Start2)) yield break;
+                if (type is not (AT_Start or AT_Start2)) return;
             }
         }
 
@@ -172,7 +248,7 @@ public partial class GamePlayManager
                 break;
             }
             case AT_RunRule:
-                RunRule(actor, act.callDepth);
+                RunRule(actor, callDepth);
                 break;
             case AT_PlaySoundFile:
                 RuleLog.Out("GamePlay sound file: " + a.file);

@@ -6,7 +6,7 @@ namespace Game;
 
 /// <summary>
 /// The rule engine: reads the global and per-scene rule scripts, answers events raised anywhere in the game
-/// with the one matching rule, keeps flags, and runs the rules' actions as its own waiting routines.
+/// with the one matching rule, keeps flags, and runs the rules' actions from one queue, each after its delay.
 /// </summary>
 public partial class GamePlayManager : Component, ISceneRules
 {
@@ -211,5 +211,9 @@ public partial class GamePlayManager : Component, ISceneRules
     }
 
     /// <summary>Stops every pending action and the fades, moves and zooms they started (a scene change).</summary>
-    public void StopAllActions() => StopAllCoroutines();
+    public void StopAllActions()
+    {
+        pending.Clear();
+        StopAllCoroutines();
+    }
 }

@@ -170,7 +170,10 @@ public class Rule
         // Indexed: the list is fixed once read, and copying it cost every raised event an array.
         if (list is not null && gm is not null)
             for (var i = 0; i < list.Count; i++)
-                gm.DoAction(new GPAct(list[i], actor, callDepth), sceneName);
+            {
+                GPAct.Log(list[i], actor);
+                gm.DoAction(list[i], actor, callDepth, sceneName);
+            }
         return e == EventType.ET_isSceneCompleted ? retBool : cancelStd;
     }
 

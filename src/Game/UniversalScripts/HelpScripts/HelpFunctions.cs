@@ -41,23 +41,31 @@ public static partial class HelpFunctions
             if (Mode(k) is { } m) yield return m;
     }
 
+    // The asking helpers are called by routines every frame while they wait, so they walk the order in place.
+    private static IGameModeFlags? First(GameModeKind[] order)
+    {
+        foreach (var k in order)
+            if (Mode(k) is { } m) return m;
+        return null;
+    }
+
     private static readonly GameModeKind[] PrescriptOrder = { GameModeKind.Find, GameModeKind.FindPair, GameModeKind.Puzzle, GameModeKind.Difference };
     private static readonly GameModeKind[] PauseOrder = { GameModeKind.Find, GameModeKind.FindPair, GameModeKind.Difference, GameModeKind.Puzzle };
 
     /// <summary>Marks the pre-scene script ended for every present mode.</summary>
     public static void SetPrescriptEnd() { foreach (var m in Present(PrescriptOrder)) m.PrescriptEnded = true; }
     /// <summary>Whether the first present mode has its pre-scene script behind it (true without a mode).</summary>
-    public static bool isPrescriptEnd() => Present(PrescriptOrder).FirstOrDefault()?.PrescriptEnded ?? true;
+    public static bool isPrescriptEnd() => First(PrescriptOrder)?.PrescriptEnded ?? true;
     /// <summary>Whether the first present mode lets its pre-scene script be skipped (true without a mode).</summary>
-    public static bool isSkipable() => Present(PrescriptOrder).FirstOrDefault()?.Skippable ?? true;
+    public static bool isSkipable() => First(PrescriptOrder)?.Skippable ?? true;
     /// <summary>Stops or restarts the clock of every present mode.</summary>
     public static void PauseGame(bool value) { foreach (var m in Present(PauseOrder)) m.Paused = value; }
     /// <summary>Whether the first present mode has its clock stopped (false without a mode).</summary>
-    public static bool isGamePaused() => Present(PauseOrder).FirstOrDefault()?.Paused ?? false;
+    public static bool isGamePaused() => First(PauseOrder)?.Paused ?? false;
     /// <summary>Hands the play over to the rules (or back) in every present mode.</summary>
     public static void CancelStandardLogic(bool value) { foreach (var m in Present(PauseOrder)) m.StandardLogicCancelled = value; }
     /// <summary>Whether the first present mode left the play to the rules (true without a mode).</summary>
-    public static bool isStandardLogicCanceled() => Present(PauseOrder).FirstOrDefault()?.StandardLogicCancelled ?? true;
+    public static bool isStandardLogicCanceled() => First(PauseOrder)?.StandardLogicCancelled ?? true;
 
     /// <summary>Stops or restarts counting taps as misses in the find, pair and difference modes.</summary>
     public static void IgnoreClicking(bool value)

@@ -136,10 +136,32 @@ public class LoadSceneAnimationController : Component, IRuleCinematicPlayer, IKe
         yield return EndRoutine();
     }
 
-    private IEnumerable<AnimatedItemController> Animations()
+    // Walked without an enumerator object: every keypoint that ends a wait and every member's end asks.
+    private AnimationsOf Animations() => new(activeElements);
+
+    private readonly struct AnimationsOf(List<GameObject> elements)
     {
-        foreach (var go in activeElements)
-            if (go && go.GetComponent<AnimatedItemController>() is { } a) yield return a;
+        public Enumerator GetEnumerator() => new(elements);
+    }
+
+    private struct Enumerator(List<GameObject> elements)
+    {
+        private int index = -1;
+        public AnimatedItemController Current { get; private set; } = null!;
+
+        public bool MoveNext()
+        {
+            while (++index < elements.Count)
+            {
+                var go = elements[index];
+                if (go && go.GetComponent<AnimatedItemController>() is { } a)
+                {
+                    Current = a;
+                    return true;
+                }
+            }
+            return false;
+        }
     }
 
     /// <summary>The skip: every object runs to its next wait point (an object waiting there goes on). Nothing before 2 s.</summary>

@@ -150,7 +150,13 @@ public partial class AppController
     }
 
     /// <summary>The route entry of a step, or null.</summary>
-    public Route? GetRouteByStep(string? step) => route.FirstOrDefault(r => r.step == step);
+    public Route? GetRouteByStep(string? step)
+    {
+        // Walked in place: every rule event asks for the current step's entry.
+        foreach (var r in route)
+            if (r.step == step) return r;
+        return null;
+    }
     /// <summary>The index of a step in the route; -1 when it is not there.</summary>
     public int GetRouteIndexByStep(string? step) => route.FindIndex(r => r.step == step);
     /// <summary>The first route entry at a location, or null.</summary>
