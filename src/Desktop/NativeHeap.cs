@@ -23,6 +23,27 @@ public static class NativeHeap
     /// <summary>Returns the heap's free pages to the system.</summary>
     public static void Trim() => Try(() => MallocTrim(0));
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, OrdBlks, SmBlks, HBlks, HBlkHd, UsmBlks, FsmBlks, UordBlks, FordBlks, KeepCost;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo2 MallInfo();
+
+    /// <summary>Bytes the C heap has handed out (blocks of their own included) and holds free, or null where it cannot tell.</summary>
+    public static (long used, long free)? Usage()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var m = MallInfo();
+            return ((long)(m.UordBlks + m.HBlkHd), (long)m.FordBlks);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
     private static void Try(Func<int> call)
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -93,6 +93,7 @@ public sealed class RaylibFonts : IDisposable
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        CardMemory.Add(CardMemory.Kind.FontAtlases, BytesOf(made));
         loaded[key] = (made, version);
         return made;
     }
@@ -114,15 +115,29 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>Frees atlases replaced during the frame, once nothing drawn refers to them.</summary>
     public void EndFrame()
     {
-        foreach (var f in retired) Raylib.UnloadFont(f);
+        foreach (var f in retired) Unload(f);
         retired.Clear();
+    }
+
+    private static void Unload(Font font)
+    {
+        CardMemory.Add(CardMemory.Kind.FontAtlases, -BytesOf(font));
+        Raylib.UnloadFont(font);
+    }
+
+    // The atlas (grey and alpha) and the glyph pictures Raylib keeps beside it.
+    private static unsafe long BytesOf(Font font)
+    {
+        long bytes = (long)font.Texture.Width * font.Texture.Height * 2;
+        for (var i = 0; i < font.GlyphCount; i++) bytes += (long)font.Glyphs[i].Image.Width * font.Glyphs[i].Image.Height;
+        return bytes;
     }
 
     /// <summary>Unloads every font.</summary>
     public void Dispose()
     {
         EndFrame();
-        foreach (var (font, _) in loaded.Values) Raylib.UnloadFont(font);
+        foreach (var (font, _) in loaded.Values) Unload(font);
         loaded.Clear();
     }
 }

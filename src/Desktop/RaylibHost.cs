@@ -31,6 +31,11 @@ public sealed class RaylibHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        // Mesa's software renderer never frees textures made before the first buffer swap (the first scene's
+        // pictures stayed in memory for the whole session), so one black frame goes out before any picture.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
 
         var log = setup.OpenLog();
         var device = new DesktopDevice(setup.DataDir, log);
@@ -88,9 +93,11 @@ public sealed class RaylibHost
         var fixedStep = o.Frames is not null;
         var closedByUser = false;
         var stats = o.Unpaced ? new UnpacedStats(o.Frames ?? 0) : null;
+        using var probe = o.Unpaced ? new MemoryProbe() : null;
         while (true)
         {
             stats?.BeginFrame();
+            probe?.At(frames, SceneManager.GetActiveScene().name);
             if (Raylib.WindowShouldClose() || Setup.Interrupted) { closedByUser = true; break; }
             if (runtime.TargetFrameRate != fps)
             {
@@ -145,6 +152,7 @@ public sealed class RaylibHost
         if (o.Screenshot is not null) Save(renderer, o.Screenshot, runtime.Log);
         runtime.Shutdown();
         if (stats is not null) Console.WriteLine(stats.Summary());
+        if (probe?.Report() is { Length: > 0 } peak) runtime.Log.Info(peak);
         setup.Report(frames, Setup.Interrupted ? "interrupted" : closedByUser ? "window closed" : "finished");
         return 0;
     }

@@ -58,12 +58,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Resize(int width, int height)
     {
         if (width == Width && height == Height && Target.Id != 0) return;
-        if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
+        if (Target.Id != 0) UnloadTarget();
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         Target = Raylib.LoadRenderTexture(Width, Height);
+        // Colour plus the depth buffer Raylib attaches.
+        CardMemory.Add(CardMemory.Kind.RenderTarget, 2 * CardMemory.Rgba(Width, Height));
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
         smoothPresent = true;
+    }
+
+    private void UnloadTarget()
+    {
+        Raylib.UnloadRenderTexture(Target);
+        CardMemory.Add(CardMemory.Kind.RenderTarget, -2 * CardMemory.Rgba(Target.Texture.Width, Target.Texture.Height));
+        Target = default;
     }
 
     private bool smoothPresent = true;
@@ -317,6 +326,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             };
             Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(made, TextureWrap.Clamp);
+            CardMemory.Add(CardMemory.Kind.AtlasPages, CardMemory.Rgba(PageSize, PageSize));
             page = new Page(group, new ShelfPacker(PageSize), made);
             openPages[group] = page;
             if (page.Packer.Place(w, h) is not { } first) return null;
@@ -332,8 +342,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return u;
     }
 
-    private static Uploaded Standalone(EngineTexture t)
+    private static Uploaded Standalone(EngineTexture t, CardMemory.Kind kind = CardMemory.Kind.Pictures)
     {
+        CardMemory.Add(kind, CardMemory.Rgba(t.width, t.height));
         RlTexture made;
         fixed (byte* p = t.Pixels)
         {
@@ -348,8 +359,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private Uploaded OwnCopy(EngineTexture t)
     {
         if (ownCopies.TryGetValue(t.Id, out var own) && own.Version == t.Version) return own;
-        if (own is not null) Raylib.UnloadTexture(own.Texture);
-        own = Standalone(t);
+        if (own is not null) Unload(own.Texture, CardMemory.Kind.EdgeCopies);
+        own = Standalone(t, CardMemory.Kind.EdgeCopies);
         ownCopies[t.Id] = own;
         return own;
     }
@@ -377,14 +388,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             var u = textures[id];
             textures.Remove(id);
-            if (u.Page is not { } page) Raylib.UnloadTexture(u.Texture);
+            if (u.Page is not { } page) Unload(u.Texture, CardMemory.Kind.Pictures);
             else if (page.Packer.Release())
             {
-                Raylib.UnloadTexture(page.Texture);
+                Unload(page.Texture, CardMemory.Kind.AtlasPages);
                 if (openPages.TryGetValue(page.Group, out var open) && open == page) openPages.Remove(page.Group);
             }
-            if (ownCopies.Remove(id, out var own)) Raylib.UnloadTexture(own.Texture);
+            if (ownCopies.Remove(id, out var own)) Unload(own.Texture, CardMemory.Kind.EdgeCopies);
         }
+    }
+
+    private static void Unload(RlTexture texture, CardMemory.Kind kind)
+    {
+        Raylib.UnloadTexture(texture);
+        CardMemory.Add(kind, -CardMemory.Rgba(texture.Width, texture.Height));
     }
 
     /// <summary>Textures and atlas pages on the card, for the log.</summary>
@@ -427,8 +444,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         ReleaseExcept(new HashSet<EngineTexture>());
-        foreach (var page in openPages.Values) Raylib.UnloadTexture(page.Texture);
+        foreach (var page in openPages.Values) Unload(page.Texture, CardMemory.Kind.AtlasPages);
         openPages.Clear();
-        if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
+        if (Target.Id != 0) UnloadTarget();
     }
 }

@@ -22,8 +22,34 @@ public sealed class TextAsset(string name, byte[] bytes)
 public sealed class Texture2D
 {
     private static int nextId;
-    private byte[]? rgba;
-    private byte[]? alphaBytes;
+    private static long decodedBytes, maskBytes;
+    private byte[]? rgbaField;
+    private byte[]? alphaField;
+
+    // Stores go through these so the counters match what file pictures hold; made pictures are not counted,
+    // as nothing tells when they are dropped.
+    private byte[]? rgba
+    {
+        get => rgbaField;
+        set { Count(ref decodedBytes, rgbaField, value); rgbaField = value; }
+    }
+
+    private byte[]? alphaBytes
+    {
+        get => alphaField;
+        set { Count(ref maskBytes, alphaField, value); alphaField = value; }
+    }
+
+    private void Count(ref long counter, byte[]? was, byte[]? now)
+    {
+        if (SourcePath is not null) Interlocked.Add(ref counter, (now?.LongLength ?? 0) - (was?.LongLength ?? 0));
+    }
+
+    /// <summary>Bytes of decoded RGBA pixels that pictures read from files hold, for memory reports.</summary>
+    public static long DecodedBytes => Interlocked.Read(ref decodedBytes);
+
+    /// <summary>Bytes of alpha masks that pictures read from files hold, for memory reports.</summary>
+    public static long MaskBytes => Interlocked.Read(ref maskBytes);
     private readonly object gate = new();
     private bool changed;
 
@@ -33,7 +59,7 @@ public sealed class Texture2D
         this.width = width;
         this.height = height;
         this.rgba = rgba ?? new byte[width * height * 4];
-        if (this.rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size");
+        if (this.rgba!.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size");
         this.name = name;
         Id = Interlocked.Increment(ref nextId);
     }
