@@ -36,7 +36,12 @@ public sealed class ShelfPacker(int size)
     }
 
     /// <summary>Counts one placed picture as gone; true when the page holds none any more.</summary>
-    public bool Release() => --Live <= 0;
+    public bool Release() => --Live - pinned <= 0;
+
+    private int pinned;
+
+    /// <summary>Marks the last placed rectangle as the page's own (never released), so it does not keep the page alive.</summary>
+    public void Pin() => pinned++;
 }
 
 /// <summary>Pictures as they go onto an atlas page.</summary>

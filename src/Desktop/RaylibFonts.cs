@@ -14,7 +14,8 @@ public sealed class RaylibFonts : IDisposable
     private static readonly int[] Bands = { 20, 32, 48, 72, 112 };
 
     private readonly HashSet<int> codepoints = new();
-    private readonly Dictionary<(string path, int band), (Font font, int version)> loaded = new();
+    private readonly Dictionary<(string path, int band), (Font font, int version, FontGlyphs glyphs)> loaded = new();
+    private FontGlyphs? builtIn;
     private readonly List<Font> retired = new();
     private readonly Action<string> warn;
     private int version;
@@ -65,7 +66,12 @@ public sealed class RaylibFonts : IDisposable
     }
 
     /// <summary>The Raylib font to draw or measure a text with at a size.</summary>
-    public Font Get(EngineFont? font, float size, string text)
+    public Font Get(EngineFont? font, float size, string text) => Entry(font, size, text).font;
+
+    /// <summary>The metrics of the font a text draws with at a size, for laying its characters out.</summary>
+    public FontGlyphs Glyphs(EngineFont? font, float size, string text) => Entry(font, size, text).glyphs;
+
+    private (Font font, FontGlyphs glyphs) Entry(EngineFont? font, float size, string text)
     {
         Include(text);
         var path = font?.SourcePath is { } p && File.Exists(p) ? p : DefaultPath;
@@ -73,7 +79,7 @@ public sealed class RaylibFonts : IDisposable
         {
             if (!warnedNoFont) warn("No TrueType font found (DejaVu Sans is missing); texts use Raylib's built-in font");
             warnedNoFont = true;
-            return Raylib.GetFontDefault();
+            return BuiltIn();
         }
         var band = Bands[^1];
         foreach (var b in Bands)
@@ -81,7 +87,7 @@ public sealed class RaylibFonts : IDisposable
         var key = (path, band);
         if (loaded.TryGetValue(key, out var entry))
         {
-            if (entry.version == version) return entry.font;
+            if (entry.version == version) return (entry.font, entry.glyphs);
             retired.Add(entry.font);
             loaded.Remove(key);
         }
@@ -90,12 +96,28 @@ public sealed class RaylibFonts : IDisposable
         if (made.Texture.Id == 0 || made.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             warn($"Font {path} cannot be loaded; texts use Raylib's built-in font");
-            return Raylib.GetFontDefault();
+            return BuiltIn();
         }
         Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
         CardMemory.Add(CardMemory.Kind.FontAtlases, BytesOf(made));
-        loaded[key] = (made, version);
-        return made;
+        var glyphs = FontGlyphs.Of(made);
+        loaded[key] = (made, version, glyphs);
+        return (made, glyphs);
+    }
+
+    private (Font, FontGlyphs) BuiltIn()
+    {
+        var font = Raylib.GetFontDefault();
+        builtIn ??= FontGlyphs.Of(font);
+        return (font, builtIn);
+    }
+
+    /// <summary>A name for the atlas texture with this id, for the draw log; null when it is no font's.</summary>
+    public string? NameOf(uint texture)
+    {
+        foreach (var ((path, band), entry) in loaded)
+            if (entry.font.Texture.Id == texture) return $"font {Path.GetFileNameWithoutExtension(path)} {band}";
+        return builtIn?.Texture == texture ? "built-in font" : null;
     }
 
     /// <summary>Adds a text's characters to the atlases' set; true when it grew (the atlases are then built again as used).</summary>
@@ -137,7 +159,7 @@ public sealed class RaylibFonts : IDisposable
     public void Dispose()
     {
         EndFrame();
-        foreach (var (font, _) in loaded.Values) Unload(font);
+        foreach (var (font, _, _) in loaded.Values) Unload(font);
         loaded.Clear();
     }
 }

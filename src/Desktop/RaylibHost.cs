@@ -133,6 +133,7 @@ public sealed class RaylibHost
             RenderContext.Build(runtime, list);
             stats?.EndPhase(UnpacedStats.Phase.Build);
             renderer.Draw(list);
+            stats?.CountDraws(renderer.LastFrame);
             startup?.Mark("first draw");
             Present(renderer);
             stats?.EndPhase(UnpacedStats.Phase.Present);
@@ -151,7 +152,12 @@ public sealed class RaylibHost
         }
         if (o.Screenshot is not null) Save(renderer, o.Screenshot, runtime.Log);
         runtime.Shutdown();
-        if (stats is not null) Console.WriteLine(stats.Summary());
+        if (stats is not null)
+        {
+            Console.WriteLine(stats.Summary());
+            if (stats.DrawSummary() is { } drawn) Console.WriteLine(drawn);
+            runtime.Log.Info("Last frame drawn in " + renderer.DescribeLastFrame());
+        }
         if (probe?.Report() is { Length: > 0 } peak) runtime.Log.Info(peak);
         setup.Report(frames, Setup.Interrupted ? "interrupted" : closedByUser ? "window closed" : "finished");
         return 0;

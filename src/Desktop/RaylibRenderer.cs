@@ -41,7 +41,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<string, Page> openPages = new();
     private readonly List<int> releaseScratch = new();
     private readonly RaylibFonts fonts;
-    private byte[] utf8 = new byte[256];
+    private readonly Dictionary<uint, Vector2> pageWhite = new();
     private int frame;
 
     /// <summary>The render texture the frame is drawn into.</summary>
@@ -52,7 +52,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public int Height { get; private set; }
 
     /// <summary>A renderer drawing texts with these fonts; Resize makes its target.</summary>
-    public RaylibRenderer(RaylibFonts fonts) => this.fonts = fonts;
+    public RaylibRenderer(RaylibFonts fonts)
+    {
+        this.fonts = fonts;
+        isPage = pageWhite.ContainsKey;
+    }
 
     /// <summary>Makes the render texture match the logical size.</summary>
     public void Resize(int width, int height)
@@ -97,28 +101,212 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Turning y over reverses every triangle's winding, and mirrored objects reverse it again.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Engine.Rect? clip = null;
+        batcher.Clear();
+        glyphCount = 0;
         var commands = list.Commands;
         var cover = LastCover(list);
         for (var n = Math.Max(cover, 0); n < commands.Count; n++)
         {
             var cmd = commands[n];
-            if (cmd.Clip != clip)
-            {
-                if (clip is not null) Raylib.EndScissorMode();
-                clip = cmd.Clip;
-                if (clip is { } c) BeginClip(c);
-            }
-            if (cmd.Kind == DrawKind.Text) DrawText(cmd);
-            else if (!Invisible(list, cmd)) DrawTriangles(list, cmd, n == cover);
+            if (cmd.Kind == DrawKind.Text) AddText(cmd, n);
+            else AddTriangles(list, cmd, n, n == cover);
         }
-        if (clip is not null) Raylib.EndScissorMode();
+        Emit(list);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         fonts.EndFrame();
         CollectDropped(FewBytes);
+    }
+
+    private readonly DrawBatcher batcher = new();
+    private Pending[] pending = new Pending[256];
+    private GlyphQuad[] glyphs = new GlyphQuad[1024];
+    private int glyphCount;
+    private readonly Func<uint, bool> isPage;
+
+    // What a draw needs once its run is emitted: its command, and how its coordinates map onto the texture.
+    private struct Pending
+    {
+        public int Command;
+        public bool Text, Plain;
+        public Vector2 UvOffset, UvScale;
+        public int GlyphStart, Glyphs;
+        public Color32 Color;
+    }
+
+    /// <summary>What the last frame drew: calls on the card and why each began.</summary>
+    public FrameDraws LastFrame { get; private set; }
+
+    private void AddTriangles(RenderList list, DrawCommand cmd, int n, bool cover)
+    {
+        var end = cmd.IndexStart + cmd.IndexCount - cmd.IndexCount % 3;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var seen = false;
+        for (var i = cmd.IndexStart; i < end; i++)
+        {
+            var v = list.Vertices[list.Indices[i]];
+            seen |= v.Color.a > 0f;
+            x0 = MathF.Min(x0, v.Position.X); y0 = MathF.Min(y0, v.Position.Y);
+            x1 = MathF.Max(x1, v.Position.X); y1 = MathF.Max(y1, v.Position.Y);
+        }
+        if (!seen) return;
+        var source = cmd.Texture ?? EngineTexture.whiteTexture;
+        var up = Upload(source);
+        // Coordinates past the picture's edge would read its neighbours on a page: such draws use a copy of its own.
+        if (up.Page is not null && !InsideUnitSquare(list, cmd.IndexStart, end)) up = OwnCopy(source);
+        // A large opaque picture drawn untinted is copied without blending: the software renderer then skips
+        // reading the frame under it.
+        var solid = up.Opaque && (cover || (long)source.width * source.height >= OpaqueWorthPixels) && SolidColours(list, cmd.IndexStart, end);
+        var plain = source == EngineTexture.whiteTexture;
+        var item = batcher.Add(new DrawState(up.Texture.Id, cmd.Clip, solid), plain, x0, y0, x1, y1, isPage);
+        Keep(item) = new Pending { Command = n, Plain = plain, UvOffset = up.UvOffset, UvScale = up.UvScale };
+    }
+
+    private void AddText(DrawCommand cmd, int n)
+    {
+        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0) return;
+        var c = (Color32)cmd.Color;
+        if (c.a == 0) return;
+        var font = fonts.Glyphs(cmd.Font, cmd.FontSize, cmd.Text);
+        var start = glyphCount;
+        var made = font.Layout(cmd.Text, cmd.FontSize, RaylibFonts.Spacing, cmd.Origin.X, Height - cmd.Origin.Y, -cmd.Rotation, ref glyphs, start);
+        if (made == 0) return;
+        glyphCount += made;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var g = start; g < glyphCount; g++)
+        {
+            ref var q = ref glyphs[g];
+            x0 = MathF.Min(x0, MathF.Min(MathF.Min(q.X0, q.X1), MathF.Min(q.X2, q.X3)));
+            x1 = MathF.Max(x1, MathF.Max(MathF.Max(q.X0, q.X1), MathF.Max(q.X2, q.X3)));
+            y0 = MathF.Min(y0, MathF.Min(MathF.Min(q.Y0, q.Y1), MathF.Min(q.Y2, q.Y3)));
+            y1 = MathF.Max(y1, MathF.Max(MathF.Max(q.Y0, q.Y1), MathF.Max(q.Y2, q.Y3)));
+        }
+        // Glyphs are laid out with y down; the batcher compares in the list's own space (y up).
+        var item = batcher.Add(new DrawState(font.Texture, cmd.Clip, false), false, x0, Height - y1, x1, Height - y0, isPage);
+        Keep(item) = new Pending { Command = n, Text = true, GlyphStart = start, Glyphs = made, Color = c };
+    }
+
+    private ref Pending Keep(int item)
+    {
+        if (item >= pending.Length) Array.Resize(ref pending, pending.Length * 2);
+        return ref pending[item];
+    }
+
+    private void Emit(RenderList list)
+    {
+        Engine.Rect? clip = null;
+        var blendOff = false;
+        uint texture = 0;
+        var draws = new FrameDraws();
+        for (var r = 0; r < batcher.RunCount; r++)
+        {
+            var state = batcher.StateOf(r);
+            draws.Calls++;
+            if (state.Clip != clip)
+            {
+                draws.ClipChanges++;
+                if (clip is not null) Raylib.EndScissorMode();
+                clip = state.Clip;
+                if (clip is { } c) BeginClip(c);
+            }
+            if (state.Solid != blendOff)
+            {
+                draws.BlendChanges++;
+                Rlgl.DrawRenderBatchActive();
+                if (state.Solid) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                blendOff = state.Solid;
+            }
+            if (state.Texture != texture && r > 0) draws.TextureChanges++;
+            texture = state.Texture;
+            var white = pageWhite.TryGetValue(state.Texture, out var w) ? w : (Vector2?)null;
+            for (var i = batcher.FirstOf(r); i >= 0; i = batcher.NextOf(i))
+            {
+                ref var p = ref pending[i];
+                if (p.Text)
+                {
+                    EmitGlyphs(in p, state.Texture);
+                    draws.Glyphs += p.Glyphs;
+                    draws.Texts++;
+                    continue;
+                }
+                var cmd = list.Commands[p.Command];
+                if (p.Plain && white is { } spot)
+                {
+                    uvOffset = spot;
+                    uvScale = Vector2.Zero;
+                }
+                else
+                {
+                    uvOffset = p.UvOffset;
+                    uvScale = p.UvScale;
+                }
+                draws.Quads += cmd.IndexCount / 6;
+                EmitTriangles(list, cmd, state.Texture);
+            }
+        }
+        if (blendOff)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        if (clip is not null) Raylib.EndScissorMode();
+        LastFrame = draws;
+    }
+
+    private void EmitTriangles(RenderList list, DrawCommand cmd, uint texture)
+    {
+        var end = cmd.IndexStart + cmd.IndexCount - cmd.IndexCount % 3;
+        const int trianglesPerBatch = 512;
+        for (var start = cmd.IndexStart; start < end; start += trianglesPerBatch * 3)
+        {
+            var stop = Math.Min(end, start + trianglesPerBatch * 3);
+            Rlgl.CheckRenderBatchLimit((stop - start) / 3 * 4);
+            // Quads mode with the last corner repeated: Raylib keeps the texture for quads across calls.
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = start; i < stop; i += 3)
+            {
+                Put(list.Vertices[list.Indices[i]]);
+                Put(list.Vertices[list.Indices[i + 1]]);
+                var last = list.Vertices[list.Indices[i + 2]];
+                Put(last);
+                Put(last);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private void EmitGlyphs(in Pending p, uint texture)
+    {
+        const int glyphsPerBatch = 512;
+        var c = p.Color;
+        for (var start = p.GlyphStart; start < p.GlyphStart + p.Glyphs; start += glyphsPerBatch)
+        {
+            var stop = Math.Min(p.GlyphStart + p.Glyphs, start + glyphsPerBatch);
+            Rlgl.CheckRenderBatchLimit((stop - start) * 4);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var g = start; g < stop; g++)
+            {
+                ref var q = ref glyphs[g];
+                // Corners in the order Raylib draws a character: top-left, bottom-left, bottom-right, top-right.
+                Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+                Rlgl.TexCoord2f(q.U0, q.V0);
+                Rlgl.Vertex2f(q.X0, q.Y0);
+                Rlgl.TexCoord2f(q.U0, q.V1);
+                Rlgl.Vertex2f(q.X1, q.Y1);
+                Rlgl.TexCoord2f(q.U1, q.V1);
+                Rlgl.Vertex2f(q.X2, q.Y2);
+                Rlgl.TexCoord2f(q.U1, q.V0);
+                Rlgl.Vertex2f(q.X3, q.Y3);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
     }
 
     private const long FewBytes = 4L << 20, ManyBytes = 12L << 20;
@@ -183,56 +371,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return MathF.Abs(area - whole) <= whole * 1e-4f;
     }
 
-    private static bool Invisible(RenderList list, DrawCommand cmd)
-    {
-        var end = cmd.IndexStart + cmd.IndexCount;
-        for (var i = cmd.IndexStart; i < end; i++)
-            if (list.Vertices[list.Indices[i]].Color.a > 0f) return false;
-        return true;
-    }
-
-    private void DrawTriangles(RenderList list, DrawCommand cmd, bool cover)
-    {
-        var end = cmd.IndexStart + cmd.IndexCount - cmd.IndexCount % 3;
-        var source = cmd.Texture ?? EngineTexture.whiteTexture;
-        var up = Upload(source);
-        // Coordinates past the picture's edge would read its neighbours on a page: such draws use a copy of its own.
-        if (up.Page is not null && !InsideUnitSquare(list, cmd.IndexStart, end)) up = OwnCopy(source);
-        var tex = up.Texture;
-        uvOffset = up.UvOffset;
-        uvScale = up.UvScale;
-        // A large opaque picture drawn untinted is copied without blending: the software renderer then skips
-        // reading the frame under it.
-        var solid = up.Opaque && (cover || (long)source.width * source.height >= OpaqueWorthPixels) && SolidColours(list, cmd.IndexStart, end);
-        if (solid)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-        }
-        const int trianglesPerBatch = 512;
-        for (var start = cmd.IndexStart; start < end; start += trianglesPerBatch * 3)
-        {
-            var stop = Math.Min(end, start + trianglesPerBatch * 3);
-            Rlgl.CheckRenderBatchLimit((stop - start) / 3 * 4);
-            // Quads mode with the last corner repeated: Raylib keeps the texture for quads across calls.
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            for (var i = start; i < stop; i += 3)
-            {
-                Put(list.Vertices[list.Indices[i]]);
-                Put(list.Vertices[list.Indices[i + 1]]);
-                var last = list.Vertices[list.Indices[i + 2]];
-                Put(last);
-                Put(last);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
-        if (!solid) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
     private static bool SolidColours(RenderList list, int start, int end)
     {
         for (var i = start; i < end; i++)
@@ -274,22 +412,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Vertex2f(v.Position.X, Height - v.Position.Y);
     }
 
-    private void DrawText(DrawCommand cmd)
-    {
-        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0) return;
-        var font = fonts.Get(cmd.Font, cmd.FontSize, cmd.Text);
-        var c = (Color32)cmd.Color;
-        if (c.a == 0) return;
-        // Encoded into one reused buffer: the string overload converts every text of every frame anew.
-        var need = System.Text.Encoding.UTF8.GetMaxByteCount(cmd.Text.Length) + 1;
-        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
-        var n = System.Text.Encoding.UTF8.GetBytes(cmd.Text, utf8);
-        utf8[n] = 0;
-        fixed (byte* p = utf8)
-            Raylib.DrawTextPro(font, (sbyte*)p, new Vector2(cmd.Origin.X, Height - cmd.Origin.Y), Vector2.Zero,
-                -cmd.Rotation, cmd.FontSize, RaylibFonts.Spacing, new Color(c.r, c.g, c.b, c.a));
-    }
-
     private Uploaded Upload(EngineTexture t)
     {
         if (textures.TryGetValue(t.Id, out var u))
@@ -302,7 +424,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             return u;
         }
-        u = t.Group is { } group && t.width <= MaxPacked && t.height <= MaxPacked ? Pack(t, group) : null;
+        u = Packs(t) ? Pack(t, t.Group!) : null;
         u ??= Standalone(t);
         u.Opaque = IsOpaque(t);
         textures[t.Id] = u;
@@ -311,6 +433,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         CollectDropped(ManyBytes);
         return u;
     }
+
+    /// <summary>True for pictures that go on their resource folder's atlas pages rather than a texture of their own.</summary>
+    public static bool Packs(EngineTexture t) => t.Group is not null && t.width <= MaxPacked && t.height <= MaxPacked;
 
     private Uploaded? Pack(EngineTexture t, string group)
     {
@@ -329,6 +454,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             CardMemory.Add(CardMemory.Kind.AtlasPages, CardMemory.Rgba(PageSize, PageSize));
             page = new Page(group, new ShelfPacker(PageSize), made);
             openPages[group] = page;
+            PutWhite(page);
             if (page.Packer.Place(w, h) is not { } first) return null;
             at = first;
         }
@@ -340,6 +466,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         };
         Write(u, t);
         return u;
+    }
+
+    // Each page holds a small white square, so plain-colour draws join the page's call instead of switching texture.
+    private void PutWhite(Page page)
+    {
+        const int side = 4;
+        if (page.Packer.Place(side, side) is not { } at) return;
+        page.Packer.Pin();
+        var white = new byte[side * side * 4];
+        Array.Fill(white, (byte)255);
+        fixed (byte* p = white) Raylib.UpdateTextureRec(page.Texture, new Rectangle(at.x, at.y, side, side), p);
+        pageWhite[page.Texture.Id] = new Vector2((at.x + side / 2f) / PageSize, (at.y + side / 2f) / PageSize);
     }
 
     private static Uploaded Standalone(EngineTexture t, CardMemory.Kind kind = CardMemory.Kind.Pictures)
@@ -392,6 +530,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             else if (page.Packer.Release())
             {
                 Unload(page.Texture, CardMemory.Kind.AtlasPages);
+                pageWhite.Remove(page.Texture.Id);
                 if (openPages.TryGetValue(page.Group, out var open) && open == page) openPages.Remove(page.Group);
             }
             if (ownCopies.Remove(id, out var own)) Unload(own.Texture, CardMemory.Kind.EdgeCopies);
@@ -402,6 +541,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         Raylib.UnloadTexture(texture);
         CardMemory.Add(kind, -CardMemory.Rgba(texture.Width, texture.Height));
+    }
+
+    /// <summary>The last frame's calls in order, each with its texture, what began it and how many draws it held, for the log.</summary>
+    public string DescribeLastFrame()
+    {
+        var names = new Dictionary<uint, string>();
+        foreach (var u in textures.Values)
+            names.TryAdd(u.Texture.Id, u.Page is { } page ? $"page {page.Group}" : u.Source.name);
+        foreach (var u in ownCopies.Values) names.TryAdd(u.Texture.Id, u.Source.name + " (own copy)");
+        var parts = new List<string>();
+        DrawState? last = null;
+        for (var r = 0; r < batcher.RunCount; r++)
+        {
+            var state = batcher.StateOf(r);
+            var name = names.GetValueOrDefault(state.Texture) ?? fonts.NameOf(state.Texture) ?? $"texture {state.Texture}";
+            var why = last is not { } l ? "first" : l.Clip != state.Clip ? "clip" : l.Solid != state.Solid ? "blend" : "texture";
+            parts.Add($"{name} x{batcher.CountOf(r)} ({why})");
+            last = state;
+        }
+        return $"{batcher.RunCount} calls: " + string.Join(", ", parts);
     }
 
     /// <summary>Textures and atlas pages on the card, for the log.</summary>
@@ -446,6 +605,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ReleaseExcept(new HashSet<EngineTexture>());
         foreach (var page in openPages.Values) Unload(page.Texture, CardMemory.Kind.AtlasPages);
         openPages.Clear();
+        pageWhite.Clear();
         if (Target.Id != 0) UnloadTarget();
     }
+}
+
+/// <summary>A frame's calls on the card, what began each, and what they drew.</summary>
+public struct FrameDraws
+{
+    /// <summary>Runs of one state sent to the card.</summary>
+    public int Calls;
+    /// <summary>Calls begun by another texture, by another clip, by blending turned on or off.</summary>
+    public int TextureChanges, ClipChanges, BlendChanges;
+    /// <summary>Picture quads (two triangles each), texts and their characters drawn.</summary>
+    public int Quads, Texts, Glyphs;
 }

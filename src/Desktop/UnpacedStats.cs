@@ -51,6 +51,31 @@ public sealed class UnpacedStats
         allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    private FrameDraws draws;
+    private int drawnFrames;
+
+    /// <summary>Adds a drawn frame's calls (window runs only).</summary>
+    public void CountDraws(in FrameDraws d)
+    {
+        drawnFrames++;
+        draws.Calls += d.Calls;
+        draws.TextureChanges += d.TextureChanges;
+        draws.ClipChanges += d.ClipChanges;
+        draws.BlendChanges += d.BlendChanges;
+        draws.Quads += d.Quads;
+        draws.Texts += d.Texts;
+        draws.Glyphs += d.Glyphs;
+    }
+
+    /// <summary>Calls on the card per frame and what began them, or null when nothing was drawn (headless).</summary>
+    public string? DrawSummary()
+    {
+        if (drawnFrames == 0) return null;
+        double Per(int total) => total / (double)drawnFrames;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"unpaced draws: calls={Per(draws.Calls):0.0} texture_changes={Per(draws.TextureChanges):0.0} clip_changes={Per(draws.ClipChanges):0.0} blend_changes={Per(draws.BlendChanges):0.0} quads={Per(draws.Quads):0.0} texts={Per(draws.Texts):0.0} glyphs={Per(draws.Glyphs):0.0}");
+    }
+
     /// <summary>The summary line: unpaced: frames=N mean_ms=.. p95_ms=.. update_ms=.. build_ms=.. present_ms=.. alloc_bytes_per_frame=.. peak_mb=..</summary>
     public string Summary()
     {
