@@ -155,6 +155,16 @@ public class MapScreenTests
             $"the bubble {bubble} is cut by the {width}x{height} window");
         Assert.False(bubble.Overlaps(strip), $"the bubble {bubble} covers the carousel {strip} at {width}x{height}");
         Assert.True(bubble.yMax <= play.yMin + 1f || bubble.yMin >= play.yMax - 1f, $"the bubble {bubble} is not above or below the play button {play}");
+        // Nor does it hide how far a location has been explored.
+        for (var i = 1; i <= 6; i++)
+        {
+            // Only a shown counter is found.
+            var counter = GameObject.Find($"MenuCanvas/MapContent/Level{i}Button/CountPanel");
+            if (counter is null) continue;
+            var r = counter.transform.WorldRect();
+            var over = r.Intersect(bubble);
+            Assert.False(over.width > 0.5f && over.height > 0.5f, $"the bubble {bubble} covers Level{i}Button's counter {r} at {width}x{height}");
+        }
     }
 
     [Theory]

@@ -88,6 +88,9 @@ public class MapLabelClearance : Component
         blockers.Clear();
         foreach (var b in keepClearOf)
             if (b && b.gameObject.activeInHierarchy) blockers.Add(b.WorldRect());
+        // A bubble over the map (the first start's welcome) is placed before the nudge and stays: no label may slide under it.
+        foreach (var bubble in GameObject.FindObjectsOfType<PopupInfoBubbleManager>())
+            blockers.Add(OpenedRect(bubble.transform));
         for (var i = 0; i < transform.childCount; i++)
         {
             var child = transform.GetChild(i);
@@ -97,6 +100,16 @@ public class MapLabelClearance : Component
             foreach (var name in Labels)
                 if (child.Find(name) is { } part && Shows(part)) parts.Add((DrawnRect(part), centred));
         }
+    }
+
+    /// <summary>Where a bubble stands once grown open: it opens by growing upright, so its width's scale holds for its height too.</summary>
+    public static Rect OpenedRect(RectTransform bubble)
+    {
+        var r = bubble.rect;
+        var s = bubble.lossyScale;
+        var sx = Math.Abs(s.X);
+        var p = bubble.position;
+        return new Rect(p.X + r.xMin * sx, p.Y + r.yMin * sx, r.width * sx, r.height * sx);
     }
 
     /// <summary>Where a part draws on the screen: a centred text only as wide as its words.</summary>
