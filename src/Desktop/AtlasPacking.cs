@@ -53,14 +53,24 @@ public static class AtlasPixels
     /// <summary>The picture (RGBA, rows in memory order) with its edge pixels repeated outwards by <see cref="Padding"/>.</summary>
     public static byte[] Padded(ReadOnlySpan<byte> rgba, int w, int h)
     {
+        var o = new byte[PaddedBytes(w, h)];
+        PadInto(rgba, w, h, o);
+        return o;
+    }
+
+    /// <summary>Bytes of a picture of that size with its padding.</summary>
+    public static int PaddedBytes(int w, int h) => (w + 2 * Padding) * (h + 2 * Padding) * 4;
+
+    /// <summary>Writes the padded picture into the start of a buffer of at least <see cref="PaddedBytes"/> bytes.</summary>
+    public static void PadInto(ReadOnlySpan<byte> rgba, int w, int h, Span<byte> o)
+    {
         const int p = Padding;
         int pw = w + 2 * p, ph = h + 2 * p;
-        var o = new byte[pw * ph * 4];
         for (var row = 0; row < ph; row++)
         {
             var sy = Math.Clamp(row - p, 0, h - 1);
             var src = rgba.Slice(sy * w * 4, w * 4);
-            var dst = o.AsSpan(row * pw * 4, pw * 4);
+            var dst = o.Slice(row * pw * 4, pw * 4);
             src.CopyTo(dst[(p * 4)..]);
             for (var k = 0; k < p; k++)
             {
@@ -68,6 +78,5 @@ public static class AtlasPixels
                 src[^4..].CopyTo(dst[((p + w + k) * 4)..]);
             }
         }
-        return o;
     }
 }

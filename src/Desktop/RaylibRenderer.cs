@@ -503,16 +503,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return own;
     }
 
-    private static void Write(Uploaded u, EngineTexture t)
+    // Reused for every picture placed on a page: a picture shown for the first time in play (a bubble) costs no copy.
+    private byte[] padScratch = Array.Empty<byte>();
+
+    private void Write(Uploaded u, EngineTexture t)
     {
         if (u.Page is null)
         {
             fixed (byte* p = t.Pixels) Raylib.UpdateTexture(u.Texture, p);
             return;
         }
-        var padded = AtlasPixels.Padded(t.Pixels, t.width, t.height);
+        var bytes = AtlasPixels.PaddedBytes(t.width, t.height);
+        if (padScratch.Length < bytes) padScratch = new byte[bytes];
+        AtlasPixels.PadInto(t.Pixels, t.width, t.height, padScratch);
         const int pad = AtlasPixels.Padding;
-        fixed (byte* p = padded)
+        fixed (byte* p = padScratch)
             Raylib.UpdateTextureRec(u.Texture, new Rectangle(u.At.x, u.At.y, t.width + 2 * pad, t.height + 2 * pad), p);
     }
 

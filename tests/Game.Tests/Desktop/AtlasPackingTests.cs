@@ -35,4 +35,14 @@ public class AtlasPackingTests
                 Assert.Equal(255, padded[i + 3]);
             }
     }
+
+    [Fact]
+    public void PaddingIntoALargerUsedBufferWritesTheSameBytesAtItsStart()
+    {
+        var rgba = Enumerable.Range(0, 3 * 2 * 4).Select(i => (byte)(i * 7)).ToArray();
+        var fresh = AtlasPixels.Padded(rgba, 3, 2);
+        var used = Enumerable.Repeat((byte)0xAB, AtlasPixels.PaddedBytes(5, 5)).ToArray();
+        AtlasPixels.PadInto(rgba, 3, 2, used);
+        Assert.Equal(fresh, used[..fresh.Length]);
+    }
 }
