@@ -14,6 +14,20 @@ if (args.Contains("--quick"))
     BenchmarkSwitcher.FromAssembly(typeof(FrameStepBenchmark).Assembly).Run(rest, config);
     return;
 }
+if (args.Length > 0 && args[0] == "--alloc")
+{
+    // --alloc [--frames N] [state...]: which frames of the shipped states allocate, and sampled types.
+    var rest = args.Skip(1).ToList();
+    int? frames = null;
+    var at = rest.IndexOf("--frames");
+    if (at >= 0 && at + 1 < rest.Count)
+    {
+        frames = int.Parse(rest[at + 1], System.Globalization.CultureInfo.InvariantCulture);
+        rest.RemoveRange(at, 2);
+    }
+    AllocationHunt.Run(rest, frames);
+    return;
+}
 if (args.Contains("--smoke"))
 {
     // A plain timing loop without BenchmarkDotNet, for a first look.

@@ -82,6 +82,8 @@ public sealed partial class RenderContext
                 if (gr is Image { raycastTarget: true } im && (filtered || im.alphaHitTestMinimumThreshold > 0) && im.activeSprite is { } hit)
                     hit.texture.KeepAlpha = true;
                 if (list is not null && alpha > 0.001f && Visible(gr)) gr.Render(this);
+                // A text under a faded-out group is laid out already, so the frames it fades in on lay out nothing.
+                else if (list is not null && gr is Text text && Visible(gr)) text.LayOutAhead();
                 drawn.Add(new DrawnGraphic(gr, clip, blocks, interactable));
             }
             else if (comp is MeshRenderer mr && mr.enabled && list is not null && alpha > 0.001f) DrawRenderer(mr);

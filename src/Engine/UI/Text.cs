@@ -121,6 +121,12 @@ public sealed class Text : Graphic
     /// <summary>Lays out the text in its rect: lines with their runs, at a font size.</summary>
     public List<TextLine> Layout(out int size) => CachedLayout(out size).Select(l => new TextLine(l.Runs.ToArray(), l.Width, l.Top)).ToList();
 
+    /// <summary>Lays the text out now if it changed, for a text not drawn yet (under a faded-out group).</summary>
+    internal void LayOutAhead()
+    {
+        if (content.Length > 0) CachedLayout(out _);
+    }
+
     /// <summary>The layout, kept until the text, its settings or its rect change (drawing asks every frame).</summary>
     internal List<TextLine> CachedLayout(out int size)
     {

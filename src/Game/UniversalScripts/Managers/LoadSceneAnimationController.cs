@@ -39,6 +39,15 @@ public class LoadSceneAnimationController : Component, IRuleCinematicPlayer, IKe
     public const float SkipAfter = 2f;
 
     private readonly Signal ended = new("script ended", latched: true);
+    // Made once: each script's play yields them again (a wait starts afresh whenever it is yielded).
+    private readonly WaitForSignal skipGate, endWait;
+
+    /// <summary>Makes the player's waits.</summary>
+    public LoadSceneAnimationController()
+    {
+        skipGate = new WaitForSignal(SkipAfter, ended);
+        endWait = ended.Wait();
+    }
     private Coroutine? playing;
     private bool holdsInput;
 
@@ -130,9 +139,9 @@ public class LoadSceneAnimationController : Component, IRuleCinematicPlayer, IKe
         CheckForEndOfAllAnimations();
         yield return null;
         HelpFunctions.IgnoreClicking(true);
-        yield return new WaitForSignal(SkipAfter, ended);
+        yield return skipGate;
         isSkipable = true;
-        yield return ended.Wait();
+        yield return endWait;
         yield return EndRoutine();
     }
 
