@@ -2,7 +2,8 @@ namespace Desktop;
 
 /// <summary>
 /// Places rectangles on a square page in rows ("shelves"): left to right, a new row above when one is full.
-/// Holes left by released pictures are not reused; a page is freed whole once nothing on it is drawn.
+/// Room can be reserved for pictures not drawn yet. Holes left by released pictures are not reused; a page is
+/// freed whole once nothing on it is drawn.
 /// </summary>
 public sealed class ShelfPacker(int size)
 {
@@ -17,6 +18,14 @@ public sealed class ShelfPacker(int size)
     /// <summary>The lower-left corner for a w x h rectangle, or null when the page has no room left.</summary>
     public (int x, int y)? Place(int w, int h)
     {
+        var at = Reserve(w, h);
+        if (at is not null) Live++;
+        return at;
+    }
+
+    /// <summary>Keeps room for a rectangle that is not on the page yet (<see cref="Take"/> counts it when it comes).</summary>
+    public (int x, int y)? Reserve(int w, int h)
+    {
         if (w > Size || h > Size) return null;
         int px = x, py = y, row = rowHeight;
         if (px + w > Size)
@@ -27,12 +36,35 @@ public sealed class ShelfPacker(int size)
         }
         // One that does not fit leaves the row open for smaller ones.
         if (py + h > Size) return null;
-        var at = (px, py);
         x = px + w;
         y = py;
         rowHeight = Math.Max(row, h);
-        Live++;
-        return at;
+        return (px, py);
+    }
+
+    /// <summary>Counts a reserved rectangle as placed.</summary>
+    public void Take() => Live++;
+
+    /// <summary>Rectangles in the order that packs them tightest on shelves: tallest first, then widest.</summary>
+    public static int TallestFirst((int w, int h) a, (int w, int h) b) => a.h != b.h ? b.h.CompareTo(a.h) : b.w.CompareTo(a.w);
+
+    /// <summary>
+    /// The side of the smallest square page, a multiple of step and at most max, that holds all the rectangles
+    /// placed in the given order (max when even that one does not).
+    /// </summary>
+    public static int SideFor(IReadOnlyList<(int w, int h)> sizes, int step, int max)
+    {
+        var widest = 0;
+        foreach (var (w, h) in sizes) widest = Math.Max(widest, Math.Max(w, h));
+        for (var side = Math.Max(step, (widest + step - 1) / step * step); side < max; side += step)
+        {
+            var page = new ShelfPacker(side);
+            var all = true;
+            foreach (var (w, h) in sizes)
+                if (page.Reserve(w, h) is null) { all = false; break; }
+            if (all) return side;
+        }
+        return max;
     }
 
     /// <summary>Counts one placed picture as gone; true when the page holds none any more.</summary>
@@ -42,6 +74,30 @@ public sealed class ShelfPacker(int size)
 
     /// <summary>Marks the last placed rectangle as the page's own (never released), so it does not keep the page alive.</summary>
     public void Pin() => pinned++;
+}
+
+/// <summary>What a new atlas page holds: its first picture and the folder's other shown pictures not on the card yet.</summary>
+public static class AtlasPlan
+{
+    /// <summary>A picture's size on a page, padding included.</summary>
+    public static (int w, int h) PaddedSize(Engine.Texture2D t) => (t.width + 2 * AtlasPixels.Padding, t.height + 2 * AtlasPixels.Padding);
+
+    /// <summary>
+    /// The page's side and the pictures to keep room for, in the order they are placed (the first one among them);
+    /// the page's own rectangle, if any, goes after them.
+    /// </summary>
+    public static (int side, List<Engine.Texture2D> order) For(Engine.Texture2D first, IEnumerable<Engine.Texture2D> shown, Func<Engine.Texture2D, bool> onCard,
+        int maxPacked, int step, int max, (int w, int h)? own = null)
+    {
+        var waiting = new List<Engine.Texture2D> { first };
+        foreach (var c in shown)
+            if (c.Group == first.Group && c.width <= maxPacked && c.height <= maxPacked && !onCard(c) && !waiting.Contains(c))
+                waiting.Add(c);
+        waiting.Sort((a, b) => ShelfPacker.TallestFirst(PaddedSize(a), PaddedSize(b)));
+        var sizes = waiting.ConvertAll(PaddedSize);
+        if (own is { } o) sizes.Add(o);
+        return (ShelfPacker.SideFor(sizes, step, max), waiting);
+    }
 }
 
 /// <summary>Pictures as they go onto an atlas page.</summary>

@@ -54,6 +54,13 @@ public sealed class RaylibHost
         var renderer = new RaylibRenderer(fonts);
         renderer.Resize(device.ScreenWidth, device.ScreenHeight);
         runtime.DecodePicturesAhead = true;
+        var shown = new HashSet<Engine.Texture2D>();
+        renderer.GroupPictures = _ =>
+        {
+            shown.Clear();
+            runtime.CollectPictures(shown);
+            return shown;
+        };
         runtime.PicturesReleased += keep =>
         {
             renderer.ReleaseExcept(keep);

@@ -16,7 +16,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     // Pictures of one resource folder up to this size share atlas pages, so a location's objects draw in one call.
-    private const int MaxPacked = 512, PageSize = 1024;
+    // A page is made only as large as the folder's pictures in the scene need, in steps of PageStep.
+    private const int MaxPacked = 512, PageSize = 1024, PageStep = 64;
 
     private sealed class Uploaded
     {
@@ -34,7 +35,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public readonly string Group = group;
         public readonly ShelfPacker Packer = packer;
         public readonly RlTexture Texture = texture;
+        // Room kept, by picture id, for the scene's pictures of the group not drawn yet.
+        public readonly Dictionary<int, (int x, int y)> Reserved = new();
+
+        public (int x, int y)? Spot(EngineTexture t, int w, int h)
+        {
+            if (!Reserved.Remove(t.Id, out var at)) return Packer.Place(w, h);
+            Packer.Take();
+            return at;
+        }
     }
+
+    /// <summary>The pictures live objects show from a resource folder; an atlas page for the folder is sized for them.</summary>
+    public Func<string, IEnumerable<EngineTexture>>? GroupPictures { get; set; }
 
     private readonly Dictionary<int, Uploaded> textures = new();
     private readonly Dictionary<int, Uploaded> ownCopies = new();
@@ -441,43 +454,61 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         const int pad = AtlasPixels.Padding;
         int w = t.width + 2 * pad, h = t.height + 2 * pad;
-        if (!openPages.TryGetValue(group, out var page) || page.Packer.Place(w, h) is not { } at)
+        if (!openPages.TryGetValue(group, out var page) || page.Spot(t, w, h) is not { } at)
         {
-            // No pixels to start from: every picture placed on the page writes its own (padded) rectangle.
-            var made = new RlTexture
-            {
-                Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
-                Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(made, TextureWrap.Clamp);
-            CardMemory.Add(CardMemory.Kind.AtlasPages, CardMemory.Rgba(PageSize, PageSize));
-            page = new Page(group, new ShelfPacker(PageSize), made);
-            openPages[group] = page;
-            PutWhite(page);
-            if (page.Packer.Place(w, h) is not { } first) return null;
+            page = OpenPage(t, group);
+            if (page.Spot(t, w, h) is not { } first) return null;
             at = first;
         }
+        float side = page.Packer.Size;
         var u = new Uploaded
         {
             Source = t, Texture = page.Texture, Version = t.Version, Page = page, At = at,
-            UvOffset = new Vector2((at.x + pad) / (float)PageSize, (at.y + pad) / (float)PageSize),
-            UvScale = new Vector2(t.width / (float)PageSize, t.height / (float)PageSize),
+            UvOffset = new Vector2((at.x + pad) / side, (at.y + pad) / side),
+            UvScale = new Vector2(t.width / side, t.height / side),
         };
         Write(u, t);
         return u;
     }
 
+    private const int WhiteSide = 4;
+
     // Each page holds a small white square, so plain-colour draws join the page's call instead of switching texture.
     private void PutWhite(Page page)
     {
-        const int side = 4;
+        const int side = WhiteSide;
         if (page.Packer.Place(side, side) is not { } at) return;
         page.Packer.Pin();
         var white = new byte[side * side * 4];
         Array.Fill(white, (byte)255);
         fixed (byte* p = white) Raylib.UpdateTextureRec(page.Texture, new Rectangle(at.x, at.y, side, side), p);
-        pageWhite[page.Texture.Id] = new Vector2((at.x + side / 2f) / PageSize, (at.y + side / 2f) / PageSize);
+        float size = page.Packer.Size;
+        pageWhite[page.Texture.Id] = new Vector2((at.x + side / 2f) / size, (at.y + side / 2f) / size);
+    }
+
+    // A page as large as the folder's shown pictures not yet on the card need (a location thumbnail alone on the
+    // map gets a page of its size, not a whole one), with their places kept in the tightest order.
+    private Page OpenPage(EngineTexture first, string group)
+    {
+        var (side, waiting) = AtlasPlan.For(first, GroupPictures?.Invoke(group) ?? [], c => textures.ContainsKey(c.Id), MaxPacked, PageStep, PageSize, (WhiteSide, WhiteSide));
+        // No pixels to start from: every picture placed on the page writes its own (padded) rectangle.
+        var made = new RlTexture
+        {
+            Id = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(made, TextureWrap.Clamp);
+        CardMemory.Add(CardMemory.Kind.AtlasPages, CardMemory.Rgba(side, side));
+        var page = new Page(group, new ShelfPacker(side), made);
+        foreach (var c in waiting)
+        {
+            var (w, h) = AtlasPlan.PaddedSize(c);
+            if (page.Packer.Reserve(w, h) is { } at) page.Reserved[c.Id] = at;
+        }
+        PutWhite(page);
+        openPages[group] = page;
+        return page;
     }
 
     private static Uploaded Standalone(EngineTexture t, CardMemory.Kind kind = CardMemory.Kind.Pictures)

@@ -19,6 +19,45 @@ public class AtlasPackingTests
     }
 
     [Fact]
+    public void ReservedRoomIsKeptForItsPictureAndCountsOnlyOnceTaken()
+    {
+        var page = new ShelfPacker(100);
+        Assert.Equal((0, 0), page.Reserve(60, 40));
+        Assert.Equal(0, page.Live);
+        // A picture placed later goes beside the reserved room, not over it.
+        Assert.Equal((60, 0), page.Place(40, 40));
+        page.Take();
+        Assert.Equal(2, page.Live);
+        Assert.Null(page.Reserve(101, 10));
+        Assert.Equal(new[] { false, true }, new[] { page.Release(), page.Release() });
+    }
+
+    public static TheoryData<(int w, int h)[], int> PageSides => new()
+    {
+        // A thumbnail alone gets a page just large enough, not a whole one.
+        { [(516, 324)], 576 },
+        // Small pictures share the smallest page that holds them all.
+        { [(36, 36), (36, 36), (36, 36)], 128 },
+        { [(68, 68), (68, 68), (68, 68), (68, 68)], 192 },
+        { [(100, 100), (100, 40), (60, 40)], 192 },
+        // More than fits on the largest page: the largest page.
+        { [(516, 516), (516, 516), (516, 516), (516, 516), (516, 516)], 1024 },
+        { [(10, 1200)], 1024 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PageSides))]
+    public void APageIsTheSmallestStepThatHoldsItsPicturesTallestFirst((int w, int h)[] sizes, int side)
+    {
+        var ordered = sizes.ToList();
+        ordered.Sort(ShelfPacker.TallestFirst);
+        Assert.Equal(side, ShelfPacker.SideFor(ordered, 64, 1024));
+        if (side == 1024) return;
+        var page = new ShelfPacker(side);
+        Assert.All(ordered, s => Assert.NotNull(page.Reserve(s.w, s.h)));
+    }
+
+    [Fact]
     public void APaddedPictureRepeatsItsEdgePixelsOutward()
     {
         // 2x1: a red and a green pixel.
