@@ -94,4 +94,29 @@ public class TowerPlayTests
         w.Host.Step(3);
         Assert.Empty(Screens.EndScreenFit.PartsOutsideTheWindow());
     }
+
+    [Fact]
+    public void TheShippedTowersClockIsDrawnWithEachSecondsTextAsItCounts()
+    {
+        using var w = new AppWorld(createController: false);
+        Boot.Configure(w.Host.Runtime);
+        w.Host.Runtime.Scenes.LoadNow(w.Host.Runtime.Scenes.IndexOf("Tower"));
+        w.Host.Step(3);
+        var clock = GameLogicPuzzle.Instance!.timer!;
+        var list = new RenderList();
+        string Drawn()
+        {
+            RenderContext.Build(w.Host.Runtime, list);
+            return string.Join("|", list.Commands.Where(c => c.Kind == DrawKind.Text && c.Text is { Length: 5 } t && t[2] == ':').Select(c => c.Text));
+        }
+        var seen = new List<string>();
+        for (var i = 0; i < 45 * 4; i++)
+        {
+            w.Host.Step();
+            var drawn = Drawn();
+            Step($"the clock draws its text {clock.text}", drawn == clock.text, w.Host);
+            if (seen.Count == 0 || seen[^1] != drawn) seen.Add(drawn);
+        }
+        Step("it counted four seconds", seen.Count >= 4 && seen.Distinct().Count() == seen.Count, w.Host);
+    }
 }
