@@ -27,6 +27,8 @@ public sealed class Options
     public string? RemoteConfigFile;
     /// <summary>--unpaced: frames follow each other without waiting; a summary line of their cost ends the run.</summary>
     public bool Unpaced;
+    /// <summary>--redraw: every frame is drawn whole, the unchanged start of the last frame is not reused (to measure drawing).</summary>
+    public bool Redraw;
     /// <summary>--asset-packs: locations come from asset packs (a test build's setting).</summary>
     public bool AssetPacks;
     /// <summary>--pack-server: where on this machine the on-demand packs are fetched from.</summary>
@@ -54,6 +56,8 @@ public sealed class Options
                              texts (default: remote-config.json in the data folder, when present)
           --unpaced          with --frames N: do not pace frames to the frame rate and print one line
                              of what they cost (times, allocation per frame, peak memory) at the end
+          --redraw           draw every frame whole, without reusing the part of the last frame that
+                             did not change (to measure what drawing costs)
           --asset-packs      take locations from asset packs: folders or zips under packs/ in the data
                              folder, on-demand ones fetched from the pack server after the player agrees
           --pack-server URL  fetch on-demand packs from this address on this machine (http://127.0.0.1:PORT)
@@ -90,6 +94,7 @@ public sealed class Options
                 case "--content": o.ContentDir = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--unpaced": o.Unpaced = true; break;
+                case "--redraw": o.Redraw = true; break;
                 case "--input": o.InputFile = Value(); break;
                 case "--remote-config": o.RemoteConfigFile = Value(); break;
                 case "--asset-packs": o.AssetPacks = true; break;

@@ -19,6 +19,9 @@ public sealed class RaylibFonts : IDisposable
     private readonly List<Font> retired = new();
     private readonly Action<string> warn;
     private int version;
+
+    /// <summary>Bumped whenever the atlases are to be made again (a text brought new characters).</summary>
+    public int Version => version;
     private bool warnedNoFont;
 
     /// <summary>The font file used for texts without a font of their own, or null for Raylib's built-in one.</summary>

@@ -51,7 +51,7 @@ public sealed class RaylibHost
         runtime.TextMeasurer = new RaylibTextMeasurer(fonts);
         var audio = RaylibAudio.Open(log);
         runtime.Audio.Backend = audio;
-        var renderer = new RaylibRenderer(fonts);
+        var renderer = new RaylibRenderer(fonts) { ReuseUnchanged = !o.Redraw };
         renderer.Resize(device.ScreenWidth, device.ScreenHeight);
         runtime.DecodePicturesAhead = true;
         var shown = new HashSet<Engine.Texture2D>();

@@ -76,6 +76,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (width == Width && height == Height && Target.Id != 0) return;
         if (Target.Id != 0) UnloadTarget();
+        DropKept();
+        history.Forget();
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         Target = Raylib.LoadRenderTexture(Width, Height);
@@ -102,11 +104,46 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.SetTextureFilter(Target.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
     }
 
+    /// <summary>
+    /// When true (the default) the start of the frame that has not changed for a few frames is kept as a picture
+    /// and copied, and only the rest is drawn over it; false draws every frame whole.
+    /// </summary>
+    public bool ReuseUnchanged { get; set; } = true;
+
+    private readonly FrameHistory history = new();
+    private readonly FrameReuse reuse = new();
+    private RenderTexture2D kept;
+    private int reused;
+
     /// <summary>Draws the list into the render texture.</summary>
     public void Draw(RenderList list)
     {
         frame++;
-        Raylib.BeginTextureMode(Target);
+        var count = list.Commands.Count;
+        var cover = LastCover(list, count);
+        var draws = new FrameDraws();
+        var same = history.Compare(list, fonts.Version);
+        var (keep, take) = ReuseUnchanged ? reuse.Next(same, Math.Max(cover, 0)) : (0, 0);
+        if (keep > 0)
+        {
+            EnsureKept();
+            var under = LastCover(list, keep);
+            Pass(kept, list, Math.Max(under, 0), keep, under, copyKept: false, ref draws);
+        }
+        reused = take;
+        if (take > 0) Pass(Target, list, take, count, -1, copyKept: true, ref draws);
+        else Pass(Target, list, Math.Max(cover, 0), count, cover, copyKept: false, ref draws);
+        draws.Reused = take;
+        LastFrame = draws;
+        fonts.EndFrame();
+        CollectDropped(FewBytes);
+    }
+
+    // Draws commands [from, to) into a target, over the kept picture when asked; cover is the opaque quad
+    // over the whole target that drawing starts at (-1: none).
+    private void Pass(RenderTexture2D target, RenderList list, int from, int to, int cover, bool copyKept, ref FrameDraws draws)
+    {
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.Black);
         // Blend colour as usual but keep the target opaque, so the picture (and a screenshot) has no holes.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -114,23 +151,59 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Turning y over reverses every triangle's winding, and mirrored objects reverse it again.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        if (copyKept) CopyKept(ref draws);
         batcher.Clear();
         glyphCount = 0;
         var commands = list.Commands;
-        var cover = LastCover(list);
-        for (var n = Math.Max(cover, 0); n < commands.Count; n++)
+        for (var n = from; n < to; n++)
         {
             var cmd = commands[n];
             if (cmd.Kind == DrawKind.Text) AddText(cmd, n);
             else AddTriangles(list, cmd, n, n == cover);
         }
-        Emit(list);
+        Emit(list, ref draws);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        fonts.EndFrame();
-        CollectDropped(FewBytes);
+    }
+
+    // The kept picture, copied pixel for pixel without blending: the same pixels as drawing its draws again.
+    private void CopyKept(ref FrameDraws draws)
+    {
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(kept.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        draws.Calls++;
+    }
+
+    // Colour only: the kept picture needs no depth buffer.
+    private void EnsureKept()
+    {
+        if (kept.Id != 0 && kept.Texture.Width == Width && kept.Texture.Height == Height) return;
+        DropKept();
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        var tex = Rlgl.LoadTexture(null, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        kept = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RlTexture { Id = tex, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        Raylib.SetTextureFilter(kept.Texture, TextureFilter.Point);
+        CardMemory.Add(CardMemory.Kind.RenderTarget, CardMemory.Rgba(Width, Height));
+    }
+
+    private void DropKept()
+    {
+        reuse.Forget();
+        if (kept.Id == 0) return;
+        Raylib.UnloadRenderTexture(kept);
+        CardMemory.Add(CardMemory.Kind.RenderTarget, -CardMemory.Rgba(kept.Texture.Width, kept.Texture.Height));
+        kept = default;
     }
 
     private readonly DrawBatcher batcher = new();
@@ -207,12 +280,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return ref pending[item];
     }
 
-    private void Emit(RenderList list)
+    private void Emit(RenderList list, ref FrameDraws draws)
     {
         Engine.Rect? clip = null;
         var blendOff = false;
         uint texture = 0;
-        var draws = new FrameDraws();
         for (var r = 0; r < batcher.RunCount; r++)
         {
             var state = batcher.StateOf(r);
@@ -266,7 +338,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.EnableColorBlend();
         }
         if (clip is not null) Raylib.EndScissorMode();
-        LastFrame = draws;
     }
 
     private void EmitTriangles(RenderList list, DrawCommand cmd, uint texture)
@@ -348,9 +419,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // Fades and backdrops stack whole-window quads; on a software renderer each costs a full blended fill, so
     // nothing under the last opaque one is drawn.
-    private int LastCover(RenderList list)
+    private int LastCover(RenderList list, int end)
     {
-        for (var n = list.Commands.Count - 1; n >= 0; n--)
+        for (var n = end - 1; n >= 0; n--)
         {
             var cmd = list.Commands[n];
             if (cmd.Kind != DrawKind.Triangles || cmd.IndexCount != 6 || cmd.Clip is { } c && !(c.xMin <= 0 && c.yMin <= 0 && c.xMax >= Width && c.yMax >= Height)) continue;
@@ -596,7 +667,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             parts.Add($"{name} x{batcher.CountOf(r)} ({why})");
             last = state;
         }
-        return $"{batcher.RunCount} calls: " + string.Join(", ", parts);
+        if (reused > 0) parts.Insert(0, $"kept picture of the first {reused} draws (copy)");
+        return $"{batcher.RunCount + (reused > 0 ? 1 : 0)} calls: " + string.Join(", ", parts);
     }
 
     /// <summary>Textures and atlas pages on the card, for the log.</summary>
@@ -642,6 +714,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var page in openPages.Values) Unload(page.Texture, CardMemory.Kind.AtlasPages);
         openPages.Clear();
         pageWhite.Clear();
+        DropKept();
         if (Target.Id != 0) UnloadTarget();
     }
 }
@@ -655,4 +728,6 @@ public struct FrameDraws
     public int TextureChanges, ClipChanges, BlendChanges;
     /// <summary>Picture quads (two triangles each), texts and their characters drawn.</summary>
     public int Quads, Texts, Glyphs;
+    /// <summary>Draws, from the first, taken from the kept picture of the unchanged start instead of drawn.</summary>
+    public int Reused;
 }

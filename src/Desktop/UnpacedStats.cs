@@ -65,6 +65,7 @@ public sealed class UnpacedStats
         draws.Quads += d.Quads;
         draws.Texts += d.Texts;
         draws.Glyphs += d.Glyphs;
+        draws.Reused += d.Reused;
     }
 
     /// <summary>Calls on the card per frame and what began them, or null when nothing was drawn (headless).</summary>
@@ -73,7 +74,7 @@ public sealed class UnpacedStats
         if (drawnFrames == 0) return null;
         double Per(int total) => total / (double)drawnFrames;
         return string.Create(CultureInfo.InvariantCulture,
-            $"unpaced draws: calls={Per(draws.Calls):0.0} texture_changes={Per(draws.TextureChanges):0.0} clip_changes={Per(draws.ClipChanges):0.0} blend_changes={Per(draws.BlendChanges):0.0} quads={Per(draws.Quads):0.0} texts={Per(draws.Texts):0.0} glyphs={Per(draws.Glyphs):0.0}");
+            $"unpaced draws: calls={Per(draws.Calls):0.0} texture_changes={Per(draws.TextureChanges):0.0} clip_changes={Per(draws.ClipChanges):0.0} blend_changes={Per(draws.BlendChanges):0.0} quads={Per(draws.Quads):0.0} texts={Per(draws.Texts):0.0} glyphs={Per(draws.Glyphs):0.0} reused={Per(draws.Reused):0.0}");
     }
 
     /// <summary>The summary line: unpaced: frames=N mean_ms=.. p95_ms=.. update_ms=.. build_ms=.. present_ms=.. alloc_bytes_per_frame=.. peak_mb=..</summary>

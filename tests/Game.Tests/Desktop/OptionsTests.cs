@@ -71,6 +71,17 @@ public class OptionsTests
         Assert.Matches(@"^unpaced: frames=10 mean_ms=\d+\.\d{3} p95_ms=\d+\.\d{3} update_ms=\d+\.\d{3} build_ms=\d+\.\d{3} present_ms=\d+\.\d{3} alloc_bytes_per_frame=\d+ peak_mb=\d+\.\d$", stats.Summary());
     }
 
+    [Fact]
+    public void DrawnFramesAddALineOfTheirCallsAndHeadlessRunsDoNot()
+    {
+        Assert.True(Options.Parse(new[] { "--redraw" }).Redraw);
+        var stats = new UnpacedStats(2);
+        Assert.Null(stats.DrawSummary());
+        stats.CountDraws(new FrameDraws { Calls = 3, TextureChanges = 2, Quads = 10, Texts = 1, Glyphs = 4, Reused = 6 });
+        stats.CountDraws(new FrameDraws { Calls = 1, BlendChanges = 2, ClipChanges = 1, Reused = 8 });
+        Assert.Equal("unpaced draws: calls=2.0 texture_changes=1.0 clip_changes=0.5 blend_changes=1.0 quads=5.0 texts=0.5 glyphs=2.0 reused=7.0", stats.DrawSummary());
+    }
+
     [Theory]
     [InlineData(1280, 720, 1280, 720, 640, 360, 640, 360)]
     [InlineData(1920, 1080, 1280, 720, 960, 540, 640, 360)]
