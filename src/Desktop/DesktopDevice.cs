@@ -4,17 +4,17 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>Device facts of the window: its size in logical pixels, the monitor's DPI, full screen, clipboard.</summary>
-public sealed class DesktopDevice(string dataFolder, EngineLog log) : IDevice
+public sealed class DesktopDevice(string dataFolder, EngineLog log, WindowFacts window) : IDevice
 {
     private NetworkReachability reachability = DesktopFacts.Reachability();
     private DateTime reachabilityAt = DateTime.UtcNow;
 
-    /// <summary>Window width in logical pixels, updated by the host.</summary>
-    public int ScreenWidth { get; internal set; } = 1280;
-    /// <summary>Window height in logical pixels, updated by the host.</summary>
-    public int ScreenHeight { get; internal set; } = 720;
+    /// <summary>Window width in pixels, updated by the host.</summary>
+    public int ScreenWidth => window.Width;
+    /// <summary>Window height in pixels, updated by the host.</summary>
+    public int ScreenHeight => window.Height;
     /// <summary>The monitor's DPI, with a fallback when the system does not say.</summary>
-    public float Dpi { get; internal set; } = DesktopFacts.FallbackDpi;
+    public float Dpi => window.Dpi;
 
     /// <summary>The full-screen state the game asked for; the host applies it between frames.</summary>
     public bool FullScreen { get; set; }

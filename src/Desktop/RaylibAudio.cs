@@ -25,13 +25,13 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private RaylibAudio(EngineLog log) => this.log = log;
 
-    /// <summary>Opens the audio device; null when the machine has none.</summary>
-    public static RaylibAudio? Open(EngineLog log)
+    /// <summary>Opens the audio device; null when the machine has none. The opening's lines go to note, later ones to the log.</summary>
+    public static RaylibAudio? Open(EngineLog log, Action<LogType, string> note)
     {
         // Without a sound card the system's sound library prints its search to stderr: it goes to the log instead.
-        foreach (var line in NativeStderr.Capture(Raylib.InitAudioDevice)) log.Info("Audio: " + line);
+        foreach (var line in NativeStderr.Capture(Raylib.InitAudioDevice)) note(LogType.Log, "Audio: " + line);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(log);
-        log.Warning("No audio device; the game runs without sound");
+        note(LogType.Warning, "No audio device; the game runs without sound");
         return null;
     }
 

@@ -123,6 +123,20 @@ public sealed class RaylibFonts : IDisposable
         return builtIn?.Texture == texture ? "built-in font" : null;
     }
 
+    /// <summary>
+    /// The default font's atlases, one build per step, largest first. The window's thread builds them while it
+    /// waits for the game's set-up, so the first frame and the screens after it find them made.
+    /// </summary>
+    public IEnumerable<Action> Prepare()
+    {
+        if (DefaultPath is null) yield break;
+        for (var i = Bands.Length - 1; i >= 0; i--)
+        {
+            var band = Bands[i];
+            yield return () => Get(null, band, "");
+        }
+    }
+
     /// <summary>Adds a text's characters to the atlases' set; true when it grew (the atlases are then built again as used).</summary>
     public bool Include(string text)
     {
@@ -168,14 +182,18 @@ public sealed class RaylibFonts : IDisposable
 }
 
 /// <summary>Measures texts with the fonts they are drawn with, so layout matches the pixels.</summary>
-public sealed class RaylibTextMeasurer(RaylibFonts fonts) : Engine.ITextMeasurer
+public sealed class RaylibTextMeasurer(RaylibFonts fonts, WindowThread window) : Engine.ITextMeasurer
 {
-    /// <summary>Width of one line in pixels, as the font draws it.</summary>
+    /// <summary>Width of one line in pixels, as the font draws it; from another thread the window's thread measures it.</summary>
     public float Width(EngineFont? font, string text, float size)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return 0;
-        return Raylib.MeasureTextEx(fonts.Get(font, size, text), text, size, RaylibFonts.Spacing).X;
+        // An atlas is built on the graphics card, which only the window's thread may touch.
+        return window.IsOwner ? Measure(font, text, size) : window.Run(() => Measure(font, text, size));
     }
+
+    private float Measure(EngineFont? font, string text, float size)
+        => Raylib.MeasureTextEx(fonts.Get(font, size, text), text, size, RaylibFonts.Spacing).X;
 
     /// <summary>1.15 times the size.</summary>
     public float LineHeight(EngineFont? font, float size) => size * 1.15f;

@@ -22,10 +22,45 @@ public sealed class RaylibHost
         NativeHeap.ReturnLargeBlocks();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var startup = StartupTimes.Begin();
+        var log = setup.OpenLog();
+        var window = new WindowThread();
+        var facts = new WindowFacts();
+        // This thread's lines wait for the join, so the log's listeners the set-up adds never run on two threads.
+        var held = new List<(LogType type, string text)>();
+        var joined = false;
+        void Note(LogType type, string text)
+        {
+            if (joined) log.Write(type, text);
+            else held.Add((type, text));
+        }
+        var fonts = new RaylibFonts(setup.ContentRoot, m => Note(LogType.Warning, m));
+        // Opening the window takes as long as a bare program's whole start; the game sets up beside it.
+        var side = startup.Beside("beside the window");
+        var setUp = SetUpAside.Begin(() =>
+        {
+            var world = new Runtime(new RuntimeOptions
+            {
+                Device = new DesktopDevice(setup.DataDir, log, facts),
+                ContentRoot = setup.ContentRoot,
+                Log = log,
+                Prefs = new PrefStore(setup.PrefsFile, log),
+            });
+            world.TextMeasurer = new RaylibTextMeasurer(fonts, window);
+            world.DecodePicturesAhead = true;
+            side.Mark("world");
+            return world;
+        }, world =>
+        {
+            var code = setup.Start(world);
+            side.Mark("game set-up and first scene");
+            return code;
+        });
+
         Raylib.InitWindow(o.Width, o.Height, Title);
         startup.Mark("window");
         if (!Raylib.IsWindowReady())
         {
+            // The set-up thread is left behind: it ends with the process.
             Console.Error.WriteLine("HiddenRoute: the window could not be opened on this display (is the X server or Wayland compositor running?)");
             return 2;
         }
@@ -36,53 +71,47 @@ public sealed class RaylibHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();
+        UpdateScreen(facts);
 
-        var log = setup.OpenLog();
-        var device = new DesktopDevice(setup.DataDir, log);
-        UpdateScreen(device);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Device = device,
-            ContentRoot = setup.ContentRoot,
-            Log = log,
-            Prefs = new PrefStore(setup.PrefsFile, log),
-        });
-        var fonts = new RaylibFonts(setup.ContentRoot, log.Warning);
-        runtime.TextMeasurer = new RaylibTextMeasurer(fonts);
-        var audio = RaylibAudio.Open(log);
-        runtime.Audio.Backend = audio;
+        var audio = RaylibAudio.Open(log, Note);
         var renderer = new RaylibRenderer(fonts) { ReuseUnchanged = !o.Redraw };
-        renderer.Resize(device.ScreenWidth, device.ScreenHeight);
-        runtime.DecodePicturesAhead = true;
-        var shown = new HashSet<Engine.Texture2D>();
-        renderer.GroupPictures = _ =>
-        {
-            shown.Clear();
-            runtime.CollectPictures(shown);
-            return shown;
-        };
-        runtime.PicturesReleased += keep =>
-        {
-            renderer.ReleaseExcept(keep);
-            NativeHeap.Trim();
-            var (pictures, pages) = renderer.Uploads;
-            runtime.Log.Info($"Pictures on the card after the scene change: {pictures} ({pages} atlas pages)");
-        };
+        renderer.Resize(facts.Width, facts.Height);
+        startup.Mark("host");
         var code = 0;
         try
         {
-            startup.Mark("host");
-            code = setup.Start(runtime);
-            startup.Mark("game set-up and first scene");
-            if (code == 0) code = Loop(o, setup, runtime, device, renderer, startup);
+            var (runtime, started) = setUp.Join(window, fonts.Prepare());
+            joined = true;
+            foreach (var (type, text) in held) log.Write(type, text);
+            held.Clear();
+            startup.Mark("waiting for the set-up");
+            runtime.Audio.Backend = audio;
+            var shown = new HashSet<Engine.Texture2D>();
+            renderer.GroupPictures = _ =>
+            {
+                shown.Clear();
+                runtime.CollectPictures(shown);
+                return shown;
+            };
+            runtime.PicturesReleased += keep =>
+            {
+                renderer.ReleaseExcept(keep);
+                NativeHeap.Trim();
+                var (pictures, pages) = renderer.Uploads;
+                runtime.Log.Info($"Pictures on the card after the scene change: {pictures} ({pages} atlas pages)");
+            };
+            code = started;
+            if (code == 0) code = Loop(o, setup, runtime, (DesktopDevice)runtime.Device, facts, renderer, startup);
         }
         catch (Exception e)
         {
+            joined = true;
+            foreach (var (type, text) in held) log.Write(type, text);
             code = setup.Crashed(log, e);
         }
         finally
         {
-            runtime.Dispose();
+            setUp.World?.Dispose();
             audio?.Dispose();
             renderer.Dispose();
             fonts.Dispose();
@@ -91,7 +120,7 @@ public sealed class RaylibHost
         return code;
     }
 
-    private static int Loop(Options o, Setup setup, Runtime runtime, DesktopDevice device, RaylibRenderer renderer, StartupTimes? startup)
+    private static int Loop(Options o, Setup setup, Runtime runtime, DesktopDevice device, WindowFacts facts, RaylibRenderer renderer, StartupTimes? startup)
     {
         var list = new RenderList();
         var player = setup.Script is null ? null : new InputScriptPlayer(setup.Script);
@@ -117,9 +146,9 @@ public sealed class RaylibHost
                 Raylib.ToggleBorderlessWindowed();
                 runtime.NotifyScreenChanged();
             }
-            if (UpdateScreen(device, frames % MonitorCheckFrames == 0))
+            if (UpdateScreen(facts, frames % MonitorCheckFrames == 0))
             {
-                renderer.Resize(device.ScreenWidth, device.ScreenHeight);
+                renderer.Resize(facts.Width, facts.Height);
                 runtime.NotifyScreenChanged();
             }
             var focused = Raylib.IsWindowFocused();
@@ -207,21 +236,16 @@ public sealed class RaylibHost
     // Asking which monitor holds the window is a round trip to the display server: not every frame.
     private const int MonitorCheckFrames = 45;
 
-    /// <summary>Copies the window size, full-screen state and (when asked, or on a resize) the monitor DPI into the device; true when the size changed.</summary>
-    private static bool UpdateScreen(DesktopDevice device, bool checkMonitor = true)
+    /// <summary>Copies the window size and (when asked, or on a resize) the monitor DPI into the facts; true when the size changed.</summary>
+    private static bool UpdateScreen(WindowFacts facts, bool checkMonitor = true)
     {
         // On a scaled (high-DPI) screen the game draws at the window's real pixels, not its scaled size.
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
-        var resized = w > 0 && h > 0 && (w != device.ScreenWidth || h != device.ScreenHeight);
-        if (checkMonitor || resized)
-        {
-            var monitor = Raylib.GetCurrentMonitor();
-            device.Dpi = DesktopFacts.Dpi(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetWindowScaleDPI().X);
-        }
-        if (!resized) return false;
-        device.ScreenWidth = w;
-        device.ScreenHeight = h;
-        return true;
+        var resized = facts.Known && w > 0 && h > 0 && (w != facts.Width || h != facts.Height);
+        if (!checkMonitor && !resized) return false;
+        var monitor = Raylib.GetCurrentMonitor();
+        var dpi = DesktopFacts.Dpi(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetWindowScaleDPI().X);
+        return facts.Set(w, h, dpi) && resized;
     }
 }

@@ -103,8 +103,22 @@ public sealed class AudioSystem
 
     internal AudioSystem(Runtime rt) => this.rt = rt;
 
-    /// <summary>Plays the sounds for real; null plays nothing (headless).</summary>
-    public IAudioBackend? Backend { get; set; }
+    /// <summary>Plays the sounds for real; null plays nothing (headless). One set on a running world starts the sources already playing.</summary>
+    public IAudioBackend? Backend
+    {
+        get => backend;
+        set
+        {
+            if (backend == value) return;
+            backend?.StopAll();
+            backend = value;
+            // The world may be set up before the sound device opens: what it started is heard from now on.
+            if (value is not null)
+                foreach (var s in playing) value.Play(s);
+        }
+    }
+
+    private IAudioBackend? backend;
 
     /// <summary>The master volume 0..1.</summary>
     public float MasterVolume { get; set; } = 1f;

@@ -199,7 +199,7 @@ public sealed class ConsentService
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(StateFile))!);
             var tmp = StateFile + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Dictionary<string, string> { ["status"] = status.ToString() }));
+            File.WriteAllText(tmp, ServiceFiles.WriteStatus(status.ToString()));
             File.Move(tmp, StateFile, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -210,8 +210,7 @@ public sealed class ConsentService
         if (file is null || !File.Exists(file)) return ConsentStatus.Unknown;
         try
         {
-            var d = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
-            return d is not null && d.TryGetValue("status", out var s) && Enum.TryParse<ConsentStatus>(s, out var st) ? st : ConsentStatus.Unknown;
+            return ServiceFiles.ReadStatus(File.ReadAllText(file)) is { } s && Enum.TryParse<ConsentStatus>(s, out var st) ? st : ConsentStatus.Unknown;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { return ConsentStatus.Unknown; }
     }

@@ -156,19 +156,17 @@ public sealed class NotificationService
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             var tmp = FilePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(scheduled.Values.OrderBy(n => n.FireTime).ToList(), JsonOptions));
+            File.WriteAllText(tmp, ServiceFiles.WriteSchedule(scheduled.Values.OrderBy(n => n.FireTime)));
             File.Move(tmp, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
-
     /// <summary>Reads a schedule file; empty when it is missing or unreadable.</summary>
     public static List<ScheduledNotification> ReadSchedule(string? filePath)
     {
         if (filePath is null || !File.Exists(filePath)) return new();
-        try { return JsonSerializer.Deserialize<List<ScheduledNotification>>(File.ReadAllText(filePath), JsonOptions) ?? new(); }
+        try { return ServiceFiles.ReadSchedule(File.ReadAllText(filePath)); }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException) { return new(); }
     }
 }
