@@ -55,9 +55,10 @@ public class LoadScreenController : Component, IStorySkipTarget
 
     private IEnumerator Run()
     {
-        yield return new WaitForSeconds(SkipAfter);
-        readyToSkip = true;
+        // Made with the screen, not when the page may first be skipped.
         var choice = new WaitForSignal(LeaveAfter - SkipAfter, skipped);
+        yield return Wait.Seconds(SkipAfter);
+        readyToSkip = true;
         yield return choice;
         if (activityIndicator) activityIndicator!.SetActive(true);
         if (choice.TimedOut) yield return new WaitForSeconds(0.1f);
