@@ -25,6 +25,9 @@ public sealed class RaylibHost
         var log = setup.OpenLog();
         var window = new WindowThread();
         var facts = new WindowFacts();
+        // The last run's window facts let the set-up go on without waiting for this window; should they differ,
+        // the game takes the change as a resize.
+        if (WindowFacts.Last(setup.StateDir, o.Width, o.Height) is { } last) facts.Guess(last.Width, last.Height, last.Dpi);
         // This thread's lines wait for the join, so the log's listeners the set-up adds never run on two threads.
         var held = new List<(LogType type, string text)>();
         var joined = false;
@@ -64,16 +67,20 @@ public sealed class RaylibHost
             Console.Error.WriteLine("HiddenRoute: the window could not be opened on this display (is the X server or Wayland compositor running?)");
             return 2;
         }
+        // The sound device opens beside the rest; its lines are logged at the join with this thread's.
+        var audioLines = new List<(LogType type, string text)>();
+        var opening = Task.Run(() => RaylibAudio.Open(log, (type, text) => audioLines.Add((type, text))));
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        // The set-up may be waiting for these.
+        UpdateScreen(facts);
         // Mesa's software renderer never frees textures made before the first buffer swap (the first scene's
         // pictures stayed in memory for the whole session), so one black frame goes out before any picture.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();
-        UpdateScreen(facts);
 
-        var audio = RaylibAudio.Open(log, Note);
+        RaylibAudio? audio = null;
         var renderer = new RaylibRenderer(fonts) { ReuseUnchanged = !o.Redraw };
         renderer.Resize(facts.Width, facts.Height);
         startup.Mark("host");
@@ -81,10 +88,16 @@ public sealed class RaylibHost
         try
         {
             var (runtime, started) = setUp.Join(window, fonts.Prepare());
+            audio = opening.GetAwaiter().GetResult();
             joined = true;
-            foreach (var (type, text) in held) log.Write(type, text);
+            foreach (var (type, text) in audioLines.Concat(held)) log.Write(type, text);
             held.Clear();
             startup.Mark("waiting for the set-up");
+            if (facts.GuessMissed)
+            {
+                runtime.Log.Info($"The window is {facts.Width}x{facts.Height} at {facts.Dpi:0.#} DPI, not as in the last run; the set-up took the last run's");
+                runtime.NotifyScreenChanged();
+            }
             runtime.Audio.Backend = audio;
             var shown = new HashSet<Engine.Texture2D>();
             renderer.GroupPictures = _ =>
@@ -105,14 +118,14 @@ public sealed class RaylibHost
         }
         catch (Exception e)
         {
+            if (!joined) foreach (var (type, text) in held) log.Write(type, text);
             joined = true;
-            foreach (var (type, text) in held) log.Write(type, text);
             code = setup.Crashed(log, e);
         }
         finally
         {
             setUp.World?.Dispose();
-            audio?.Dispose();
+            (audio ?? opening.GetAwaiter().GetResult())?.Dispose();
             renderer.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
@@ -179,6 +192,7 @@ public sealed class RaylibHost
             {
                 runtime.Log.Info(startup.Done("first frame shown"));
                 startup = null;
+                facts.Keep(setup.StateDir, o.Width, o.Height);
             }
 
             if (player is not null)

@@ -21,6 +21,8 @@ public sealed class Setup
     public bool AssetPacks { get; init; }
     /// <summary>The on-demand packs' server on this machine, or null.</summary>
     public string? PackServer { get; init; }
+    /// <summary>The user's state folder the log is in, where the host keeps its own small files.</summary>
+    public string StateDir => Path.GetDirectoryName(Path.GetFullPath(LogFile))!;
     /// <summary>The preferences file in the data folder.</summary>
     public string PrefsFile => Path.Combine(DataDir, "prefs.json");
 

@@ -83,6 +83,66 @@ public class SetUpAsideTests
         Assert.Equal((600, 900, 120f), (facts.Width, facts.Height, facts.Dpi));
     }
 
+    [Theory]
+    // width, height, dpi the window says; whether the set-up's guess missed
+    [InlineData(1280, 720, 96.5f, false)]
+    [InlineData(2560, 1440, 96.5f, true)]
+    [InlineData(1280, 720, 192f, true)]
+    [InlineData(0, 0, 96.5f, false)]
+    public void TheLastRunsFactsAnswerAtOnceAndAMissIsToldAtTheJoin(int w, int h, float dpi, bool missed)
+    {
+        var facts = new WindowFacts();
+        facts.Guess(1280, 720, 96.5f);
+        Assert.True(facts.Known);
+        Assert.Equal((1280, 720, 96.5f), (facts.Width, facts.Height, facts.Dpi));
+        facts.Set(w, h, dpi);
+        Assert.Equal(missed, facts.GuessMissed);
+        Assert.Equal(dpi, facts.Dpi);
+        // A guess after the window spoke changes nothing.
+        facts.Guess(1, 1, 1f);
+        Assert.Equal(dpi, facts.Dpi);
+    }
+
+    [Theory]
+    [InlineData(null, 1280, 720, false)]
+    [InlineData("1280 720 2560 1440 192.5", 1280, 720, true)]
+    [InlineData("1280 720 2560 1440 192.5", 1600, 900, false)]
+    [InlineData("1280 720 2560 1440", 1280, 720, false)]
+    [InlineData("1280 720 2560 1440 192.5 7", 1280, 720, false)]
+    [InlineData("1280 720 0 1440 192.5", 1280, 720, false)]
+    [InlineData("1280 720 2560 1440 -3", 1280, 720, false)]
+    [InlineData("1280 720 2560 1440 NaN", 1280, 720, false)]
+    [InlineData("1280 720 2560 1440 192,5", 1280, 720, false)]
+    [InlineData("1280 720 +2560 1440 192.5", 1280, 720, false)]
+    public void TheLastRunsFactsAreReadOnlyForTheSameWindowSize(string? kept, int requestedWidth, int requestedHeight, bool read)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "facts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            if (kept is not null) File.WriteAllText(Path.Combine(folder, WindowFacts.FileName), kept);
+            var last = WindowFacts.Last(folder, requestedWidth, requestedHeight);
+            Assert.Equal(read, last is not null);
+            if (read) Assert.Equal((2560, 1440, 192.5f), last!.Value);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void KeptFactsAreTheNextRunsGuess()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "facts-" + Guid.NewGuid().ToString("N"), "state");
+        try
+        {
+            var facts = new WindowFacts();
+            facts.Set(1919, 1079, 101.123456f);
+            facts.Keep(folder, 1280, 720);
+            Assert.Equal((1919, 1079, 101.123456f), WindowFacts.Last(folder, 1280, 720));
+            Assert.Null(WindowFacts.Last(folder, 1919, 1079));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(folder)!, true); }
+    }
+
     [Fact]
     public void AFailedSetUpIsThrownAtTheJoinWithItsWorldLeftToEnd()
     {
