@@ -102,6 +102,7 @@ public sealed class RaylibFonts : IDisposable
             return BuiltIn();
         }
         Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        DropGlyphPictures(made);
         CardMemory.Add(CardMemory.Kind.FontAtlases, BytesOf(made));
         var glyphs = FontGlyphs.Of(made);
         loaded[key] = (made, version, glyphs);
@@ -164,7 +165,18 @@ public sealed class RaylibFonts : IDisposable
         Raylib.UnloadFont(font);
     }
 
-    // The atlas (grey and alpha) and the glyph pictures Raylib keeps beside it.
+    // Raylib keeps every glyph's picture beside the atlas; drawing and measuring read only the atlas and the
+    // glyphs' metrics, so the pictures go (UnloadFont frees none that are gone).
+    private static unsafe void DropGlyphPictures(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+    }
+
+    // The atlas (grey and alpha) and any glyph pictures Raylib keeps beside it.
     private static unsafe long BytesOf(Font font)
     {
         long bytes = (long)font.Texture.Width * font.Texture.Height * 2;

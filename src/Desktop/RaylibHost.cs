@@ -103,7 +103,7 @@ public sealed class RaylibHost
             renderer.GroupPictures = _ =>
             {
                 shown.Clear();
-                runtime.CollectPictures(shown);
+                runtime.CollectShownPictures(shown);
                 return shown;
             };
             runtime.PicturesReleased += keep =>

@@ -46,7 +46,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>The pictures live objects show from a resource folder; an atlas page for the folder is sized for them.</summary>
+    /// <summary>The pictures active objects show (of any folder); an atlas page for a folder is sized for those of it.</summary>
     public Func<string, IEnumerable<EngineTexture>>? GroupPictures { get; set; }
 
     private readonly Dictionary<int, Uploaded> textures = new();

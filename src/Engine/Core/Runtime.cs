@@ -346,8 +346,14 @@ public sealed class Runtime : IDisposable
     private void DecodeShownAhead()
     {
         shownPictures.Clear();
-        foreach (var r in roots) CollectPictures(r, shownPictures, shownOnly: true);
+        CollectShownPictures(shownPictures);
         foreach (var t in shownPictures) if (!t.HasPixels) t.DecodeAhead();
+    }
+
+    /// <summary>Pictures that active objects' enabled components show, into the set.</summary>
+    public void CollectShownPictures(HashSet<Texture2D> into)
+    {
+        foreach (var r in roots) CollectPictures(r, into, shownOnly: true);
     }
 
     /// <summary>Pictures shown by any live object, hidden ones included, into the set.</summary>

@@ -50,7 +50,8 @@ public sealed class EngineLog : IDisposable
     /// <summary>Writes a line, keeps it in Recent and tells listeners; errors get the current stack when none is given.</summary>
     public void Write(LogType type, string message, string? stack = null)
     {
-        stack ??= type is LogType.Error or LogType.Exception ? Environment.StackTrace : "";
+        // Method names only: file and line numbers would load the symbol files and their reader for good.
+        stack ??= type is LogType.Error or LogType.Exception ? new System.Diagnostics.StackTrace(1, fNeedFileInfo: false).ToString() : "";
         lock (gate)
         {
             Recent.Add((type, message));

@@ -12,7 +12,7 @@ public class AtlasPlanTests
     private static List<Texture2D> Shown(HeadlessHost host)
     {
         var set = new HashSet<Texture2D>();
-        host.Runtime.CollectPictures(set);
+        host.Runtime.CollectShownPictures(set);
         return set.Where(t => t.Group is not null && t.width <= MaxPacked && t.height <= MaxPacked).ToList();
     }
 
