@@ -21,9 +21,24 @@ public class ActionQueueTests
         }
     }
 
+    private sealed class BrokenPanel : Component, IRuleLevelPanel
+    {
+        public GameObject? prescriptPanel => null;
+        public void DisplayText(bool show, string text) => throw new InvalidOperationException("the panel broke");
+        public void DisplayImage(bool show, string imageName) { }
+        public bool SetTaskHidden(string objectName, bool hidden) => false;
+        public void SetExtraHint(string hint) { }
+        public void ClearExtraHint(bool animated) { }
+        public void ScrollMoveToObj(GameObject target, float duration) { }
+    }
+
     private static RulesWorld World(string actions, string? more = null)
         => RulesWorld.Start(sceneRules: RulesWorld.Rules($"<rule event=\"tapped\" item=\"switch\">{actions}</rule>{more}"),
-            build: root => root.AddComponent<Stopwatch>());
+            build: root =>
+            {
+                root.AddComponent<Stopwatch>();
+                RuleTargets.LevelPanel = root.AddComponent<BrokenPanel>();
+            });
 
     private static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -102,5 +117,18 @@ public class ActionQueueTests
             w.Host.StepSeconds(seconds);
             Assert.True(set == w.Gm.isFlag("a"), $"at {Time.time:0.00} s the flag is {(set ? "set" : "clear")}");
         }
+    }
+
+    [Fact]
+    public void AnActionThatFailsIsLoggedAndTheOthersStillRun()
+    {
+        using var w = World("<action type=\"sethint\" actor=\"x\" delay=\"0.2\"/><action type=\"setflag\" actor=\"same\" delay=\"0.2\"/>"
+                            + "<action type=\"setflag\" actor=\"later\" delay=\"0.6\"/>");
+        w.Raise(ET_tapped, "switch");
+        w.Host.StepSeconds(0.3f);
+        Assert.True(w.Gm.isFlag("same"));
+        Assert.Contains(w.Log, l => l.Contains("the panel broke"));
+        w.Host.StepSeconds(0.4f);
+        Assert.True(w.Gm.isFlag("later"));
     }
 }

@@ -115,7 +115,9 @@ public partial class GamePlayManager
                 continue;
             }
             pending.RemoveAt(i);
-            Perform(p.Action, p.Source, p.CallDepth);
+            // One failing action is logged as its own routine's failure was, and the others still run.
+            try { Perform(p.Action, p.Source, p.CallDepth); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.Current.Log.Exception(e, $"routine of {this}"); }
             // An action that stopped all actions (a scene change) ends this round too.
             if (actionRunner is not { IsDone: false }) return;
         }
