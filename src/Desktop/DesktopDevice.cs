@@ -6,7 +6,11 @@ namespace Desktop;
 /// <summary>Device facts of the window: its size in logical pixels, the monitor's DPI, full screen, clipboard.</summary>
 public sealed class DesktopDevice(string dataFolder, EngineLog log, WindowFacts window) : IDevice
 {
-    private NetworkReachability reachability = DesktopFacts.Reachability();
+    // Listing the network interfaces and hashing the machine id take tens of milliseconds: they run beside the
+    // start, and the first read waits for them.
+    private Task<NetworkReachability>? firstReachability = Task.Run(DesktopFacts.Reachability);
+    private readonly Task<string> deviceId = Task.Run(DeviceIds.ForThisMachine);
+    private NetworkReachability reachability;
     private DateTime reachabilityAt = DateTime.UtcNow;
 
     /// <summary>Window width in pixels, updated by the host.</summary>
@@ -29,6 +33,11 @@ public sealed class DesktopDevice(string dataFolder, EngineLog log, WindowFacts 
     {
         get
         {
+            if (firstReachability is { } first)
+            {
+                reachability = first.GetAwaiter().GetResult();
+                firstReachability = null;
+            }
             // Asking the system every frame is wasteful; a few seconds old is fresh enough.
             if (DateTime.UtcNow - reachabilityAt > TimeSpan.FromSeconds(5))
             {
@@ -40,7 +49,7 @@ public sealed class DesktopDevice(string dataFolder, EngineLog log, WindowFacts 
     }
 
     /// <summary>Id hashed from the machine id; the raw id never leaves.</summary>
-    public string DeviceId { get; } = DeviceIds.ForThisMachine();
+    public string DeviceId => deviceId.GetAwaiter().GetResult();
     /// <summary>Always "Linux PC".</summary>
     public string Model => "Linux PC";
     /// <summary>True for a debug build of the program.</summary>

@@ -41,12 +41,15 @@ public sealed class RaylibHost
         var side = startup.Beside("beside the window");
         var setUp = SetUpAside.Begin(() =>
         {
+            // The preferences are read while the device is made.
+            var prefs = Task.Run(() => new PrefStore(setup.PrefsFile, log));
+            var device = new DesktopDevice(setup.DataDir, log, facts);
             var world = new Runtime(new RuntimeOptions
             {
-                Device = new DesktopDevice(setup.DataDir, log, facts),
+                Device = device,
                 ContentRoot = setup.ContentRoot,
                 Log = log,
-                Prefs = new PrefStore(setup.PrefsFile, log),
+                Prefs = prefs.GetAwaiter().GetResult(),
             });
             world.TextMeasurer = new RaylibTextMeasurer(fonts, window);
             world.DecodePicturesAhead = true;
