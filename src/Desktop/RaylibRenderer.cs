@@ -244,7 +244,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (up.Page is not null && !InsideUnitSquare(list, cmd.IndexStart, end)) up = OwnCopy(source);
         // A large opaque picture drawn untinted is copied without blending: the software renderer then skips
         // reading the frame under it.
-        var solid = up.Opaque && (cover || (long)source.width * source.height >= OpaqueWorthPixels) && SolidColours(list, cmd.IndexStart, end);
+        var solid = up.Opaque && (cover || (long)source.width * source.height >= (up.Page is null ? OpaqueWorthPixelsAlone : OpaqueWorthPixels))
+                    && SolidColours(list, cmd.IndexStart, end);
         var plain = source == EngineTexture.whiteTexture;
         var item = batcher.Add(new DrawState(up.Texture.Id, cmd.Clip, solid), plain, x0, y0, x1, y1, isPage);
         Keep(item) = new Pending { Command = n, Plain = plain, UvOffset = up.UvOffset, UvScale = up.UvScale };
@@ -464,6 +465,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // Only pictures this large are worth the two batch breaks a blend switch costs.
     private const int OpaqueWorthPixels = 512 * 512;
+    // A picture with a texture of its own is a call of its own anyway, so the break costs less (panorama tiles).
+    private const int OpaqueWorthPixelsAlone = 256 * 256;
 
     private static bool IsOpaque(EngineTexture t)
     {
