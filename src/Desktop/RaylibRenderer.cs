@@ -80,17 +80,38 @@ public sealed unsafe class RaylibRenderer : IDisposable
         history.Forget();
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        Target = Raylib.LoadRenderTexture(Width, Height);
-        // Colour plus the depth buffer Raylib attaches.
-        CardMemory.Add(CardMemory.Kind.RenderTarget, 2 * CardMemory.Rgba(Width, Height));
-        Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+        Target = ColourOnly(Width, Height, TextureFilter.Bilinear);
         smoothPresent = true;
+    }
+
+    // A render texture without the depth buffer Raylib would attach: nothing here tests depth, and on a software
+    // renderer the buffer costs as much memory as the picture and a fill every frame.
+    private static RenderTexture2D ColourOnly(int width, int height, TextureFilter filter)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        var tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RlTexture { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        Raylib.SetTextureFilter(target.Texture, filter);
+        CardMemory.Add(CardMemory.Kind.RenderTarget, CardMemory.Rgba(width, height));
+        return target;
+    }
+
+    private static void Unload(RenderTexture2D target)
+    {
+        Raylib.UnloadRenderTexture(target);
+        CardMemory.Add(CardMemory.Kind.RenderTarget, -CardMemory.Rgba(target.Texture.Width, target.Texture.Height));
     }
 
     private void UnloadTarget()
     {
-        Raylib.UnloadRenderTexture(Target);
-        CardMemory.Add(CardMemory.Kind.RenderTarget, -2 * CardMemory.Rgba(Target.Texture.Width, Target.Texture.Height));
+        Unload(Target);
         Target = default;
     }
 
@@ -178,31 +199,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         draws.Calls++;
     }
 
-    // Colour only: the kept picture needs no depth buffer.
     private void EnsureKept()
     {
         if (kept.Id != 0 && kept.Texture.Width == Width && kept.Texture.Height == Height) return;
         DropKept();
-        var fbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(fbo);
-        var tex = Rlgl.LoadTexture(null, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
-        kept = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new RlTexture { Id = tex, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
-        Raylib.SetTextureFilter(kept.Texture, TextureFilter.Point);
-        CardMemory.Add(CardMemory.Kind.RenderTarget, CardMemory.Rgba(Width, Height));
+        kept = ColourOnly(Width, Height, TextureFilter.Point);
     }
 
     private void DropKept()
     {
         reuse.Forget();
         if (kept.Id == 0) return;
-        Raylib.UnloadRenderTexture(kept);
-        CardMemory.Add(CardMemory.Kind.RenderTarget, -CardMemory.Rgba(kept.Texture.Width, kept.Texture.Height));
+        Unload(kept);
         kept = default;
     }
 
