@@ -41,7 +41,13 @@ public sealed class RaylibHost
         var side = startup.Beside("beside the window");
         var setUp = SetUpAside.Begin(() =>
         {
-            // The preferences are read while the device is made.
+            // The component types are listed and the preferences read while the device and the world are made.
+            Task.Run(() =>
+            {
+                // The game's assembly is loaded first, so its components are in the map.
+                GC.KeepAlive(typeof(Game.Boot).Assembly);
+                SceneFile.FindTypesAhead();
+            });
             var prefs = Task.Run(() => new PrefStore(setup.PrefsFile, log));
             var device = new DesktopDevice(setup.DataDir, log, facts);
             var world = new Runtime(new RuntimeOptions

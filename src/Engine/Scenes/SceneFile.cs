@@ -18,7 +18,8 @@ public sealed class SceneFileException(string message) : Exception(message);
 /// </summary>
 public static class SceneFile
 {
-    private static Dictionary<string, List<Type>>? componentTypes;
+    // The map and how many assemblies it was made from, published together: it may be made on a worker thread.
+    private static (Dictionary<string, List<Type>> map, int assemblies)? componentTypes;
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>Builds a scene from the resource "Scenes/" + name, if there is one.</summary>
@@ -466,8 +467,9 @@ public static class SceneFile
     public static Type? FindType(string name)
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        var known = componentTypes;
         // An assembly loaded after the last look-up may hold it: the map is made again only then.
-        if (componentTypes is null || assemblies.Length != scannedAssemblies)
+        if (known is null || assemblies.Length != known.Value.assemblies)
         {
             var map = new Dictionary<string, List<Type>>();
             foreach (var asm in assemblies)
@@ -480,13 +482,14 @@ public static class SceneFile
                         l.Add(t);
                     }
             }
-            componentTypes = map;
-            scannedAssemblies = assemblies.Length;
+            known = (map, assemblies.Length);
+            componentTypes = known;
         }
-        return componentTypes.TryGetValue(name, out var list) ? list[0] : null;
+        return known.Value.map.TryGetValue(name, out var list) ? list[0] : null;
     }
 
-    private static int scannedAssemblies;
+    /// <summary>Makes the component type map ahead (on any thread), so the first scene file does not wait for it.</summary>
+    public static void FindTypesAhead() => FindType("");
 
     // Components derive from the engine's: only the engine and assemblies that reference it can hold one, so
     // the framework's thousands of types are never walked (that walk was most of the first scene file's cost).
