@@ -64,6 +64,7 @@ public sealed class RaylibHost
         }, world =>
         {
             var code = setup.Start(world);
+            if (code == 0) world.LayOut();
             side.Mark("game set-up and first scene");
             return code;
         });

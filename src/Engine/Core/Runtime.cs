@@ -110,15 +110,7 @@ public sealed class Runtime : IDisposable
         FrameCount++;
         DeltaTime = dt;
         Clock += dt;
-        if (Device.ScreenWidth != lastScreenWidth || Device.ScreenHeight != lastScreenHeight)
-        {
-            // A host that resized without saying so still gets fresh layouts.
-            lastScreenWidth = Device.ScreenWidth;
-            lastScreenHeight = Device.ScreenHeight;
-            LayoutVersion++;
-        }
-        foreach (var root in roots)
-            if (root.GetComponent<Canvas>() is { } canvas && canvas.ScalerChanged()) { LayoutVersion++; break; }
+        NoteLayoutChanges();
         SmoothDeltaTime += (dt - SmoothDeltaTime) * 0.2f;
         Input.BeginFrame();
         // Taps on the first frame after a load or a change meet laid-out objects.
@@ -135,6 +127,32 @@ public sealed class Runtime : IDisposable
         Audio.EndFrame();
         FlushDestroys();
         Scenes.EndFrame();
+    }
+
+    /// <summary>
+    /// Lays the world out now, as the next step would first. A host that sets the world up on another thread
+    /// calls it there, so the first step finds the layout done.
+    /// </summary>
+    public void LayOut()
+    {
+        MakeCurrent();
+        NoteLayoutChanges();
+        if (LayoutVersion == laidOutVersion) return;
+        Layout.RunPass(this);
+        laidOutVersion = LayoutVersion;
+    }
+
+    private void NoteLayoutChanges()
+    {
+        if (Device.ScreenWidth != lastScreenWidth || Device.ScreenHeight != lastScreenHeight)
+        {
+            // A host that resized without saying so still gets fresh layouts.
+            lastScreenWidth = Device.ScreenWidth;
+            lastScreenHeight = Device.ScreenHeight;
+            LayoutVersion++;
+        }
+        foreach (var root in roots)
+            if (root.GetComponent<Canvas>() is { } canvas && canvas.ScalerChanged()) { LayoutVersion++; break; }
     }
 
     /// <summary>Tells components that the window gained or lost focus.</summary>
