@@ -36,6 +36,35 @@ public class AtlasPlanTests
         return pages;
     }
 
+    [Fact]
+    public void APageKeepsRoomOnlyForItsFoldersSmallPicturesNotOnTheCardTallestFirst()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "atlas-plan-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            void Png(string path, int w, int h)
+            {
+                var file = Path.Combine(root, path + ".png");
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllBytes(file, PngWriter.EncodeRgba(new byte[w * h * 4], w, h));
+            }
+            Png("Images/a/first", 10, 10);
+            Png("Images/a/tall", 20, 60);
+            Png("Images/a/wide", 40, 20);
+            Png("Images/a/large", 600, 10);
+            Png("Images/a/drawn", 10, 10);
+            Png("Images/b/other", 10, 10);
+            using var host = new HeadlessHost(root);
+            Texture2D P(string path) => Resources.Load<Texture2D>(path)!;
+            var shown = new[] { "Images/a/tall", "Images/a/wide", "Images/a/large", "Images/a/drawn", "Images/b/other", "Images/a/tall", "Images/a/first" }.Select(P).ToList();
+            var (side, order) = AtlasPlan.For(P("Images/a/first"), shown, t => t == P("Images/a/drawn"), MaxPacked, Step, Max, (4, 4));
+            Assert.Equal(new[] { "tall", "wide", "first" }, order.Select(t => t.name));
+            // Padded, the tall one fills a 64-pixel row and leaves no room beside it for the wide one.
+            Assert.Equal(2 * Step, side);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     [Theory]
     [InlineData("MainMenu", "Images/garden", 576)]
     [InlineData("MainMenu", "Images/harbor", 448)]
