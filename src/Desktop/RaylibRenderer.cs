@@ -175,6 +175,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (copyKept) CopyKept(ref draws);
         batcher.Clear();
         glyphCount = 0;
+        stripCount = 0;
+        FindOccluders(list, from, to, cover);
         var commands = list.Commands;
         for (var n = from; n < to; n++)
         {
@@ -227,6 +229,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public bool Text, Plain;
         public Vector2 UvOffset, UvScale;
         public int GlyphStart, Glyphs;
+        public int StripStart, Strips;
         public Color32 Color;
     }
 
@@ -246,6 +249,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
             x1 = MathF.Max(x1, v.Position.X); y1 = MathF.Max(y1, v.Position.Y);
         }
         if (!seen) return;
+        var (source, up, solid) = Resolve(list, cmd, cover);
+        int stripStart = 0, strips = 0;
+        if (HiddenBy(n, x0, y0, x1, y1) is { } hider && Occlusion.PlainQuad(list, cmd, out var quad))
+        {
+            if (stripVertices.Length < (stripCount + 4) * 4) Array.Resize(ref stripVertices, stripVertices.Length * 2);
+            strips = Occlusion.Outside(in quad, hider, stripVertices.AsSpan(stripCount * 4));
+            if (strips == 0) return;
+            stripStart = stripCount;
+            stripCount += strips;
+        }
+        var plain = source == EngineTexture.whiteTexture;
+        var item = batcher.Add(new DrawState(up.Texture.Id, cmd.Clip, solid), plain, x0, y0, x1, y1, isPage);
+        Keep(item) = new Pending { Command = n, Plain = plain, UvOffset = up.UvOffset, UvScale = up.UvScale, StripStart = stripStart, Strips = strips };
+    }
+
+    // The texture a draw uses on the card, and whether it is copied without blending.
+    private (EngineTexture source, Uploaded up, bool solid) Resolve(RenderList list, DrawCommand cmd, bool cover)
+    {
+        var end = cmd.IndexStart + cmd.IndexCount - cmd.IndexCount % 3;
         var source = cmd.Texture ?? EngineTexture.whiteTexture;
         var up = Upload(source);
         // Coordinates past the picture's edge would read its neighbours on a page: such draws use a copy of its own.
@@ -254,9 +276,41 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // reading the frame under it.
         var solid = up.Opaque && (cover || (long)source.width * source.height >= (up.Page is null ? OpaqueWorthPixelsAlone : OpaqueWorthPixels))
                     && SolidColours(list, cmd.IndexStart, end);
-        var plain = source == EngineTexture.whiteTexture;
-        var item = batcher.Add(new DrawState(up.Texture.Id, cmd.Clip, solid), plain, x0, y0, x1, y1, isPage);
-        Keep(item) = new Pending { Command = n, Plain = plain, UvOffset = up.UvOffset, UvScale = up.UvScale };
+        return (source, up, solid);
+    }
+
+    private readonly List<(int command, Engine.Rect rect)> occluders = new();
+    private Vertex[] stripVertices = new Vertex[64];
+    private int stripCount;
+    // Smaller rectangles hide too little to be worth splitting the draws under them.
+    private const float OccluderPixels = 256 * 256;
+
+    // Rectangles that draws copied without blending fill whole, later in the pass.
+    private void FindOccluders(RenderList list, int from, int to, int cover)
+    {
+        occluders.Clear();
+        for (var n = from; n < to; n++)
+        {
+            var cmd = list.Commands[n];
+            if (cmd.Kind != DrawKind.Triangles || cmd.Clip is not null || cmd.IndexCount < 6) continue;
+            if (!Resolve(list, cmd, n == cover).solid) continue;
+            if (Occlusion.TiledRect(list, cmd) is { } r && r.width * r.height >= OccluderPixels) occluders.Add((n, r));
+        }
+    }
+
+    // The later occluder hiding most of a draw's rectangle, if any.
+    private Engine.Rect? HiddenBy(int n, float x0, float y0, float x1, float y1)
+    {
+        Engine.Rect? best = null;
+        var most = 0f;
+        foreach (var (at, r) in occluders)
+        {
+            if (at <= n) continue;
+            var w = MathF.Min(x1, r.xMax) - MathF.Max(x0, r.xMin);
+            var h = MathF.Min(y1, r.yMax) - MathF.Max(y0, r.yMin);
+            if (w > 0 && h > 0 && w * h > most) { most = w * h; best = r; }
+        }
+        return best;
     }
 
     private void AddText(DrawCommand cmd, int n)
@@ -337,6 +391,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     uvOffset = p.UvOffset;
                     uvScale = p.UvScale;
                 }
+                if (p.Strips > 0)
+                {
+                    draws.Quads += p.Strips;
+                    EmitStrips(in p, state.Texture);
+                    continue;
+                }
                 draws.Quads += cmd.IndexCount / 6;
                 EmitTriangles(list, cmd, state.Texture);
             }
@@ -371,6 +431,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    // The visible parts of a draw that an occluder hides in part: four corners each.
+    private void EmitStrips(in Pending p, uint texture)
+    {
+        Rlgl.CheckRenderBatchLimit(p.Strips * 4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = p.StripStart * 4; i < (p.StripStart + p.Strips) * 4; i++) Put(stripVertices[i]);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void EmitGlyphs(in Pending p, uint texture)
