@@ -185,6 +185,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             else AddTriangles(list, cmd, n, n == cover);
         }
         Emit(list, ref draws);
+        // Nothing of this pass's pictures is held on to past it.
+        Array.Clear(resolved, from, Math.Min(to, resolved.Length) - from);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
@@ -249,7 +251,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             x1 = MathF.Max(x1, v.Position.X); y1 = MathF.Max(y1, v.Position.Y);
         }
         if (!seen) return;
-        var (source, up, solid) = Resolve(list, cmd, cover);
+        var (source, up, solid) = resolved[n].Up is { } known ? (resolved[n].Source, known, resolved[n].Solid) : Resolve(list, cmd, cover);
         int stripStart = 0, strips = 0;
         if (HiddenBy(n, x0, y0, x1, y1) is { } hider && Occlusion.PlainQuad(list, cmd, out var quad))
         {
@@ -279,6 +281,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return (source, up, solid);
     }
 
+    // What the occluder search resolved, by command, so the pass's draws do not resolve it again.
+    private struct Resolved
+    {
+        public EngineTexture Source;
+        public Uploaded? Up;
+        public bool Solid;
+    }
+
+    private Resolved[] resolved = new Resolved[256];
+
     private readonly List<(int command, Engine.Rect rect)> occluders = new();
     private Vertex[] stripVertices = new Vertex[64];
     private int stripCount;
@@ -289,11 +301,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void FindOccluders(RenderList list, int from, int to, int cover)
     {
         occluders.Clear();
+        if (resolved.Length < to) Array.Resize(ref resolved, Math.Max(to, resolved.Length * 2));
         for (var n = from; n < to; n++)
         {
             var cmd = list.Commands[n];
             if (cmd.Kind != DrawKind.Triangles || cmd.Clip is not null || cmd.IndexCount < 6) continue;
-            if (!Resolve(list, cmd, n == cover).solid) continue;
+            var (source, up, solid) = Resolve(list, cmd, n == cover);
+            resolved[n] = new Resolved { Source = source, Up = up, Solid = solid };
+            if (!solid) continue;
             if (Occlusion.TiledRect(list, cmd) is { } r && r.width * r.height >= OccluderPixels) occluders.Add((n, r));
         }
     }
