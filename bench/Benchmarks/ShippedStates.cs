@@ -54,6 +54,16 @@ public static class ShippedStates
         App.levelToLoad = host.Runtime.Scenes.IndexOf(location);
     }
 
+    private static bool EndScreenShown => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy;
+
+    // A location won at once: its end screen, once its scores have counted up.
+    private static ShippedState EndScreen(string location) => new(location + ".EndScreen", location)
+    {
+        Reach = h => { h.StepSeconds(2f); DebugManager.PickUpAll(); h.StepUntil(() => EndScreenShown, 2500); },
+        Settle = 45 * 8,
+        Shown = () => EndScreenShown,
+    };
+
     /// <summary>Every state, by name.</summary>
     public static readonly ShippedState[] All =
     {
@@ -100,18 +110,8 @@ public static class ShippedStates
         // The level's menu drawer, the pause dialog and the end screen.
         new("Garden.LevelMenu", "Garden") { Reach = h => h.PressKey(KeyCode.Escape), Shown = () => GameButtonsPanel.Instance is { drawerOpen: true } },
         new("Garden.Pause", "Garden") { Reach = h => h.Runtime.SetFocus(false), Shown = () => Dialog("PauseDialog") },
-        new("Garden.EndScreen", "Garden")
-        {
-            Reach = h => { h.StepSeconds(2f); DebugManager.PickUpAll(); h.StepUntil(() => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy, 2500); },
-            Settle = 45 * 8,
-            Shown = () => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy,
-        },
-        new("Tower.EndScreen", "Tower")
-        {
-            Reach = h => { h.StepSeconds(2f); DebugManager.PickUpAll(); h.StepUntil(() => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy, 2500); },
-            Settle = 45 * 8,
-            Shown = () => EndScreenController.Instance is { } s && s && s.gameObject.activeInHierarchy,
-        },
+        EndScreen("Garden"),
+        EndScreen("Tower"),
         // The bottle's letter read over the paused Bridge.
         new("Bridge.Letter", "Bridge")
         {
