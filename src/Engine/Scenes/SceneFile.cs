@@ -18,8 +18,10 @@ public sealed class SceneFileException(string message) : Exception(message);
 /// </summary>
 public static class SceneFile
 {
-    // The map and how many assemblies it was made from, published together: it may be made on a worker thread.
-    private static (Dictionary<string, List<Type>> map, int assemblies)? componentTypes;
+    // The map and how many assemblies it was made from, published as one object (a pair of fields could be read
+    // half-written): it may be made on a worker thread.
+    private sealed record TypeMap(Dictionary<string, List<Type>> Map, int Assemblies);
+    private static volatile TypeMap? componentTypes;
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>Builds a scene from the resource "Scenes/" + name, if there is one.</summary>
@@ -469,7 +471,7 @@ public static class SceneFile
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         var known = componentTypes;
         // An assembly loaded after the last look-up may hold it: the map is made again only then.
-        if (known is null || assemblies.Length != known.Value.assemblies)
+        if (known is null || assemblies.Length != known.Assemblies)
         {
             var map = new Dictionary<string, List<Type>>();
             foreach (var asm in assemblies)
@@ -482,10 +484,10 @@ public static class SceneFile
                         l.Add(t);
                     }
             }
-            known = (map, assemblies.Length);
+            known = new TypeMap(map, assemblies.Length);
             componentTypes = known;
         }
-        return known.Value.map.TryGetValue(name, out var list) ? list[0] : null;
+        return known.Map.TryGetValue(name, out var list) ? list[0] : null;
     }
 
     /// <summary>Makes the component type map ahead (on any thread), so the first scene file does not wait for it.</summary>
