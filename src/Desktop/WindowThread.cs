@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 
 namespace Desktop;
 
@@ -40,12 +41,14 @@ public sealed class WindowThread
     /// <summary>
     /// On the owner: serves calls until the task ends, then stops serving (later calls from other threads fail).
     /// While no call waits it runs the spare work, one step at a time; steps left when the task ends are dropped.
+    /// A failing step ends the spare work, and its failure is thrown once the task has ended.
     /// </summary>
     public void ServeUntil(Task task, IEnumerable<Action>? spare = null)
     {
         if (!IsOwner) throw new InvalidOperationException("Only the window's own thread serves its calls");
         // The task's end wakes the wait through an empty entry, so serving never polls.
         task.ContinueWith(_ => { try { calls.Add(NoCall); } catch (InvalidOperationException) { } }, TaskScheduler.Default);
+        ExceptionDispatchInfo? failed = null;
         using (var steps = spare?.GetEnumerator())
         {
             var more = steps is not null;
@@ -56,7 +59,13 @@ public sealed class WindowThread
                     // Once the task ended no new step starts: it would only hold the caller up.
                     if (more && !task.IsCompleted && (more = steps!.MoveNext()))
                     {
-                        steps!.Current();
+                        // Thrown at once, it would leave the other thread waiting for calls nobody serves.
+                        try { steps!.Current(); }
+                        catch (Exception e)
+                        {
+                            failed = ExceptionDispatchInfo.Capture(e);
+                            more = false;
+                        }
                         continue;
                     }
                     call = calls.Take();
@@ -68,6 +77,7 @@ public sealed class WindowThread
         closed = true;
         calls.CompleteAdding();
         while (calls.TryTake(out var late)) if (late != NoCall) late();
+        failed?.Throw();
     }
 
     private static readonly Action NoCall = () => { };

@@ -66,6 +66,34 @@ public class SetUpAsideTests
     }
 
     [Fact]
+    public void AFailingSpareStepStillServesTheSetUpToItsEndAndIsThrownAfter()
+    {
+        var window = new WindowThread();
+        var failed = new ManualResetEventSlim();
+        int? measured = null;
+        var work = Task.Factory.StartNew(() =>
+        {
+            failed.Wait();
+            measured = window.Run(() => 42);
+        }, TaskCreationOptions.LongRunning);
+        var later = false;
+        IEnumerable<Action> Spare()
+        {
+            yield return () =>
+            {
+                failed.Set();
+                throw new InvalidDataException("atlas");
+            };
+            yield return () => later = true;
+        }
+        var thrown = Assert.Throws<InvalidDataException>(() => window.ServeUntil(work, Spare()));
+        Assert.Equal("atlas", thrown.Message);
+        Assert.True(work.IsCompletedSuccessfully);
+        Assert.Equal(42, measured);
+        Assert.False(later);
+    }
+
+    [Fact]
     public void WindowFactsAskedBeforeTheWindowOpensWaitForIt()
     {
         var facts = new WindowFacts();
