@@ -40,7 +40,7 @@ internal static class ServiceFiles
     /// <summary>Reads a schedule (null reads as none); a text that is not an array of such objects throws JsonException.</summary>
     public static List<ScheduledNotification> ReadSchedule(string text)
     {
-        using var doc = JsonDocument.Parse(text);
+        using var doc = DataText.ParseJson(Encoding.UTF8.GetBytes(text));
         var root = doc.RootElement;
         if (root.ValueKind == JsonValueKind.Null) return new();
         if (root.ValueKind != JsonValueKind.Array) throw new JsonException("the schedule is not an array");
@@ -84,7 +84,7 @@ internal static class ServiceFiles
     /// <summary>The "status" of a consent state file, or null; throws JsonException when it is not an object of texts.</summary>
     public static string? ReadStatus(string text)
     {
-        using var doc = JsonDocument.Parse(text);
+        using var doc = DataText.ParseJson(Encoding.UTF8.GetBytes(text));
         var root = doc.RootElement;
         if (root.ValueKind == JsonValueKind.Null) return null;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the consent state is not an object");
